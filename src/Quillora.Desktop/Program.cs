@@ -1,0 +1,1 @@
+namespace Quillora.Desktop; internal static class Program { private static int Main() => 0; }
