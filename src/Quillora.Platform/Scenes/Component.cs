@@ -1,0 +1,52 @@
+using System.Collections;
+using Quillora.Platform.Timing;
+
+namespace Quillora.Platform.Scenes;
+
+/// <summary>
+/// Behaviour attached to a <see cref="GameObject"/>. The world calls <see cref="Awake"/> once the
+/// object is built and active, <see cref="Start"/> before the component's first frame,
+/// <see cref="Update"/> every frame while active, and <see cref="OnDestroy"/> when it goes.
+/// </summary>
+public abstract class Component
+{
+    private GameObject? gameObject;
+
+    public GameObject GameObject => gameObject ?? throw new InvalidOperationException("Component is not attached.");
+    public World World => GameObject.World;
+    public string Name => GameObject.Name;
+    public bool Enabled { get; set; } = true;
+    public bool IsDestroyed { get; internal set; }
+
+    internal bool Awoken { get; set; }
+    internal bool Started { get; set; }
+
+    /// <summary>True when the component takes part in frames: enabled and its object active.</summary>
+    public bool IsActiveAndEnabled => Enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
+
+    internal void Bind(GameObject owner) => gameObject = owner;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/>, unless this component goes first.</summary>
+    public void Invoke(Action action, float seconds) => World.Scheduler.Delay(this, action, seconds);
+
+    public void CancelInvoke() => World.Scheduler.CancelDelays(this);
+
+    public bool IsInvoking => World.Scheduler.HasDelays(this);
+
+    /// <summary>Starts a resumable routine; it runs its first step now and ends with this component.</summary>
+    public Routine StartCoroutine(IEnumerator routine) => World.Scheduler.Start(this, routine);
+
+    public void StopCoroutine(Routine routine) => routine.Stop();
+
+    public void StopAllCoroutines() => World.Scheduler.StopAll(this);
+
+    /// <summary>Removes this component alone; its destruction step runs now.</summary>
+    public void DestroySelf() => World.DestroyComponent(this);
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+}

@@ -1,0 +1,317 @@
+using System.Numerics;
+using Quillora.Platform.Input;
+using Quillora.Platform.Logging;
+using Quillora.Platform.Timing;
+using Quillora.Platform.Tweens;
+
+namespace Quillora.Platform.Scenes;
+
+/// <summary>
+/// The running game: every live object and component, the clock, the scheduler, the tweens, input
+/// and services. <see cref="Step"/> is the frame loop and the only place that advances time.
+/// </summary>
+public sealed class World
+{
+    private static World? current;
+
+    private readonly List<GameObject> roots = [];
+    private readonly List<Component> components = [];
+    private readonly List<Component> pendingStart = [];
+    private readonly List<Component> startBatch = [];
+    private readonly List<ILayoutComponent> layouts = [];
+    private string? pendingScreen;
+    private bool needsCompaction;
+
+    public World(IRandomSource? random = null)
+    {
+        Clock = new FrameClock();
+        Scheduler = new Scheduler(Clock);
+        Tweens = new TweenRunner();
+        Random = random ?? new SeededRandom(Environment.TickCount);
+        current = this;
+    }
+
+    /// <summary>The world the game code runs in (the last one made or made current).</summary>
+    public static World Current => current ?? throw new InvalidOperationException("No world is running.");
+
+    public static bool HasCurrent => current != null;
+
+    public void MakeCurrent() => current = this;
+
+    public FrameClock Clock { get; }
+    public Scheduler Scheduler { get; }
+    public TweenRunner Tweens { get; }
+    public IRandomSource Random { get; set; }
+    public InputState Input { get; } = new();
+    public ServiceRegistry Services { get; } = new();
+    public IScreenLoader? ScreenLoader { get; set; }
+
+    /// <summary>Receives taps at canvas points; the UI's hit-tester sets it.</summary>
+    public Action<World, Vector2>? TapHandler { get; set; }
+
+    /// <summary>Receives typed text first; returns true when a focused text field took it.</summary>
+    public Func<World, string, bool>? TextHandler { get; set; }
+
+    public string? ActiveScreen { get; private set; }
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Root objects in draw order (the last is drawn on top).</summary>
+    public IReadOnlyList<GameObject> Roots => roots;
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Records a screen change; it happens at the end of the current frame.</summary>
+    public void LoadScreen(string screenName) => pendingScreen = screenName;
+
+    /// <summary>Builds a screen now (start-up, tests): the old screen goes as in a switch.</summary>
+    public void LoadScreenNow(string screenName)
+    {
+        pendingScreen = screenName;
+        ApplyScreenSwitch();
+    }
+
+    /// <summary>Keeps the object's root alive across screen changes.</summary>
+    public static void KeepAlive(GameObject obj)
+    {
+        var root = obj;
+        while (root.Parent != null) root = root.Parent;
+        root.KeepAlive = true;
+    }
+
+    /// <summary>One frame: input, first-frame steps, per-frame steps, due calls, tweens, layout, screen switch.</summary>
+    public void Step(float deltaSeconds)
+    {
+        current = this;
+        Clock.Advance(deltaSeconds);
+        DispatchInput();
+        RunPendingStarts();
+        RunUpdates();
+        RunPendingStarts();
+        Scheduler.RunDue();
+        Tweens.Advance(deltaSeconds);
+        RunLayout();
+        ApplyScreenSwitch();
+        if (needsCompaction) Compact();
+    }
+
+    /// <summary>Places children of every layout component; also run by the host before drawing a fresh screen.</summary>
+    public void RunLayout()
+    {
+        foreach (var l in layouts)
+            if (l is Component { IsActiveAndEnabled: true }) l.ArrangeChildren();
+    }
+
+    private void DispatchInput()
+    {
+        Input.BeginFrame();
+        while (Input.TryDequeue(out var e))
+        {
+            switch (e.Kind)
+            {
+                case InputEventKind.Tap:
+                    TapHandler?.Invoke(this, e.Point);
+                    break;
+                case InputEventKind.Text:
+                    if (TextHandler?.Invoke(this, e.Text) != true) Input.AddTyped(e.Text);
+                    break;
+                case InputEventKind.Key:
+                    Input.MarkDown(e.Key);
+                    break;
+            }
+        }
+    }
+
+    private void RunPendingStarts()
+    {
+        while (pendingStart.Count > 0)
+        {
+            startBatch.Clear();
+            startBatch.AddRange(pendingStart);
+            pendingStart.Clear();
+            var anyRan = false;
+            foreach (var c in startBatch)
+            {
+                if (c.IsDestroyed) continue;
+                if (!c.IsActiveAndEnabled || !c.Awoken)
+                {
+                    pendingStart.Add(c);
+                    continue;
+                }
+                c.Started = true;
+                anyRan = true;
+                Guard(c, "Start", c.Start);
+            }
+            if (!anyRan) break;
+        }
+    }
+
+    private void RunUpdates()
+    {
+        var count = components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = components[i];
+            if (c.Started && c.IsActiveAndEnabled) Guard(c, "Update", c.Update);
+        }
+    }
+
+    private static void Guard(Component c, string step, Action action)
+    {
+        try { action(); }
+        catch (Exception e) { Log.Error($"{c.GetType().Name}.{step} failed: {e}", c.IsDestroyed ? null : c.Name); }
+    }
+
+    private void ApplyScreenSwitch()
+    {
+        if (pendingScreen == null) return;
+        var name = pendingScreen;
+        pendingScreen = null;
+        if (ScreenLoader == null || !ScreenLoader.Exists(name))
+        {
+            Log.Error($"Screen '{name}' does not exist; staying on '{ActiveScreen}'.");
+            return;
+        }
+        foreach (var root in roots.ToArray())
+            if (!root.KeepAlive) Destroy(root);
+        ActiveScreen = name;
+        ScreenLoader.Build(name, this);
+        RunLayout();
+    }
+
+    internal void AddRoot(GameObject obj) => roots.Add(obj);
+    internal void RemoveRoot(GameObject obj) => roots.Remove(obj);
+    internal int RootIndex(GameObject obj) => roots.IndexOf(obj);
+
+    internal void MoveRootToLast(GameObject obj)
+    {
+        roots.Remove(obj);
+        roots.Add(obj);
+    }
+
+    internal void Register(Component c, bool runAwake)
+    {
+        components.Add(c);
+        pendingStart.Add(c);
+        if (c is ILayoutComponent layout) AddLayout(layout);
+        if (runAwake && c.GameObject.ActiveInHierarchy) Wake(c);
+    }
+
+    private void AddLayout(ILayoutComponent layout)
+    {
+        // Parents arrange before their children so nested layouts see final positions.
+        layouts.Add(layout);
+        layouts.Sort(static (a, b) => Depth(((Component)a).GameObject).CompareTo(Depth(((Component)b).GameObject)));
+    }
+
+    private static int Depth(GameObject o)
+    {
+        var d = 0;
+        for (var p = o.Parent; p != null; p = p.Parent) d++;
+        return d;
+    }
+
+    /// <summary>Runs the creation steps of a freshly built tree, in tree (file) order.</summary>
+    public void WakeTree(GameObject root)
+    {
+        if (!root.ActiveInHierarchy) return;
+        foreach (var c in root.Components.ToArray())
+            if (!c.Awoken && !c.IsDestroyed) Wake(c);
+        foreach (var child in root.Children.ToArray())
+            if (!child.IsDestroyed) WakeTree(child);
+    }
+
+    private static void Wake(Component c)
+    {
+        c.Awoken = true;
+        Guard(c, "Awake", c.Awake);
+    }
+
+    internal void OnBecameActive(GameObject obj) => WakeTree(obj);
+
+    internal void OnBecameInactive(GameObject obj)
+    {
+        foreach (var c in obj.Components) Scheduler.Forget(c, includeDelays: false);
+        foreach (var child in obj.Children) OnBecameInactive(child);
+    }
+
+    internal void Destroy(GameObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        foreach (var child in obj.Children.ToArray()) Destroy(child);
+        foreach (var c in obj.Components.ToArray()) DestroyComponent(c);
+        Tweens.KillAll(obj);
+        obj.MarkDestroyed();
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        var ranAwake = c.Awoken;
+        c.IsDestroyed = true;
+        Scheduler.Forget(c, includeDelays: true);
+        if (c is ILayoutComponent layout) layouts.Remove(layout);
+        if (ranAwake)
+        {
+            try { c.OnDestroy(); }
+            catch (Exception e) { Log.Error($"{c.GetType().Name}.OnDestroy failed: {e}"); }
+        }
+        c.GameObject.DetachComponent(c);
+        needsCompaction = true;
+    }
+
+    private void Compact()
+    {
+        components.RemoveAll(static c => c.IsDestroyed);
+        pendingStart.RemoveAll(static c => c.IsDestroyed);
+        needsCompaction = false;
+    }
+
+    /// <summary>The first live, active object of that name, searching roots and their children in draw order.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var root in roots)
+        {
+            var found = FindIn(root, name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static GameObject? FindIn(GameObject obj, string name)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed) return null;
+        if (obj.Name == name) return obj;
+        foreach (var child in obj.Children)
+        {
+            var found = FindIn(child, name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>The first live component of that class on an active object.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed && c.GameObject.ActiveInHierarchy) return t;
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed && c.GameObject.ActiveInHierarchy) list.Add(t);
+        return list;
+    }
+
+    /// <summary>Every live component, for diagnostics and invariant checks.</summary>
+    public IEnumerable<Component> LiveComponents
+    {
+        get
+        {
+            foreach (var c in components)
+                if (!c.IsDestroyed) yield return c;
+        }
+    }
+}
