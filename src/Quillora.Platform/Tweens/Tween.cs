@@ -1,0 +1,123 @@
+using Quillora.Platform.Logging;
+using Quillora.Platform.Scenes;
+using Quillora.Platform.Timing;
+
+namespace Quillora.Platform.Tweens;
+
+/// <summary>What a tween animates; one running tween per (object, property, subject).</summary>
+public enum TweenProperty
+{
+    Position,
+    Height,
+    LocalPosition,
+    Scale,
+    Size,
+    Color,
+    Shake,
+    Path,
+}
+
+/// <summary>
+/// A value animated over a duration. It belongs to its target object and stops silently when the
+/// object goes. A routine can yield it to wait for its end.
+/// </summary>
+public abstract class Tween : IWait
+{
+    private Action? onComplete;
+    private bool begun;
+
+    protected Tween(GameObject target, TweenProperty property, float duration, object? subject = null)
+    {
+        Target = target;
+        Property = property;
+        Duration = Math.Max(0f, duration);
+        Subject = subject;
+    }
+
+    public GameObject Target { get; }
+    public TweenProperty Property { get; }
+    public object? Subject { get; }
+    public float Duration { get; }
+    public float Delay { get; private set; }
+    public Ease Ease { get; private set; } = Easing.Default;
+    public float Elapsed { get; private set; }
+    public bool IsComplete { get; private set; }
+    public bool IsKilled { get; private set; }
+    public bool IsAlive => !IsComplete && !IsKilled;
+    public bool KeepWaiting => IsAlive;
+
+    public Tween OnComplete(Action action)
+    {
+        onComplete += action;
+        return this;
+    }
+
+    public Tween SetDelay(float seconds)
+    {
+        Delay = Math.Max(0f, seconds);
+        return this;
+    }
+
+    public Tween SetEase(Ease ease)
+    {
+        Ease = ease;
+        return this;
+    }
+
+    /// <summary>The tween itself: yield it from a routine to wait until it ends.</summary>
+    public IWait WaitForCompletion() => this;
+
+    /// <summary>Stops the tween where it is; with <paramref name="complete"/> it jumps to the end first.</summary>
+    public void Kill(bool complete = false)
+    {
+        if (!IsAlive) return;
+        if (complete && !Target.IsDestroyed)
+        {
+            if (!begun) Begin();
+            Apply(1f);
+            IsComplete = true;
+            onComplete?.Invoke();
+        }
+        IsKilled = true;
+    }
+
+    /// <summary>Captures the start value; called on the frame the tween first runs.</summary>
+    protected abstract void Begin();
+
+    /// <summary>Sets the animated value for linear progress <paramref name="t"/>, 0 to 1 (ease it with <see cref="Eased"/>).</summary>
+    protected abstract void Apply(float t);
+
+    /// <summary>Progress after this tween's easing.</summary>
+    protected float Eased(float t) => Easing.Evaluate(Ease, t);
+
+    /// <summary>
+    /// One frame of the tween. On the frame it was started it only captures its start value, so a
+    /// tween of duration d ends exactly d seconds of frames later.
+    /// </summary>
+    internal void Advance(float deltaSeconds, bool firstFrame)
+    {
+        if (!IsAlive) return;
+        if (Target.IsDestroyed)
+        {
+            IsKilled = true;
+            return;
+        }
+        if (!firstFrame) Elapsed += deltaSeconds;
+        var run = Elapsed - Delay;
+        if (run < -Scheduler.TimeEpsilon) return;
+        if (!begun)
+        {
+            Begin();
+            begun = true;
+        }
+        var t = Duration <= 0 || run >= Duration - Scheduler.TimeEpsilon ? 1f : Math.Clamp(run / Duration, 0f, 1f);
+        Apply(t);
+        if (t < 1f) return;
+        IsComplete = true;
+        try { onComplete?.Invoke(); }
+        catch (Exception e) { Log.Error($"Tween completion failed: {e}", Target.Name); }
+    }
+
+    internal bool SameSlot(Tween other) =>
+        other.Target == Target && other.Property == Property && Equals(other.Subject, Subject);
+}
