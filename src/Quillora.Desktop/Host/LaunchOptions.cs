@@ -1,0 +1,57 @@
+using System.Globalization;
+
+namespace Quillora.Desktop.Host;
+
+/// <summary>The command line of the game.</summary>
+internal sealed record LaunchOptions
+{
+    public string? Screen { get; init; }
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public bool Drive { get; init; }
+    public bool Offline { get; init; }
+    public string? AssetsDir { get; init; }
+
+    public const string Usage =
+        "usage: Quillora [--screen NAME] [--data-dir DIR] [--seed N] [--drive] [--offline] [--assets DIR]";
+
+    /// <summary>Parses the arguments; returns an error text for anything it does not know.</summary>
+    public static (LaunchOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string? Value() => i + 1 < args.Count ? args[++i] : null;
+            switch (a)
+            {
+                case "--screen":
+                    o = o with { Screen = Value() ?? "" };
+                    if (o.Screen.Length == 0) return (null, "--screen needs a screen name");
+                    break;
+                case "--data-dir":
+                    o = o with { DataDir = Value() ?? "" };
+                    if (o.DataDir.Length == 0) return (null, "--data-dir needs a folder");
+                    break;
+                case "--assets":
+                    o = o with { AssetsDir = Value() ?? "" };
+                    if (o.AssetsDir.Length == 0) return (null, "--assets needs a folder");
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                        return (null, "--seed needs an integer");
+                    o = o with { Seed = seed };
+                    break;
+                case "--drive":
+                    o = o with { Drive = true };
+                    break;
+                case "--offline":
+                    o = o with { Offline = true };
+                    break;
+                default:
+                    return (null, $"unknown option '{a}'");
+            }
+        }
+        return (o, null);
+    }
+}
