@@ -5,6 +5,9 @@ public interface IScreenLoader
 {
     bool Exists(string screenName);
 
+    /// <summary>Checks the whole screen before the old one goes; throws when it cannot be built.</summary>
+    void Validate(string screenName) { }
+
     /// <summary>Builds every object of the screen whole, then runs their creation steps.</summary>
     void Build(string screenName, World world);
 }

@@ -171,6 +171,8 @@ public sealed class World
             Log.Error($"Screen '{name}' does not exist; staying on '{ActiveScreen}'.");
             return;
         }
+        // A screen that cannot be built throws here, while the old screen is still whole.
+        ScreenLoader.Validate(name);
         foreach (var root in roots.ToArray())
             if (!root.KeepAlive) Destroy(root);
         ActiveScreen = name;

@@ -1,0 +1,28 @@
+using Quillora.Platform.Resources;
+
+namespace Quillora.Platform.Audio;
+
+/// <summary>Plays a clip once at a volume from 0 to 1. Implementations never throw (no device: silence).</summary>
+public interface IAudioOutput
+{
+    void Play(AudioClip clip, float volume);
+}
+
+/// <summary>Plays nothing: for machines without sound and for headless runs.</summary>
+public sealed class SilentAudioOutput : IAudioOutput
+{
+    public void Play(AudioClip clip, float volume) { }
+}
+
+/// <summary>Remembers what was played, for tests.</summary>
+public sealed class RecordingAudioOutput : IAudioOutput
+{
+    private readonly List<(string Path, float Volume)> played = [];
+
+    /// <summary>Each play as (clip resource path, volume), oldest first.</summary>
+    public IReadOnlyList<(string Path, float Volume)> Played => played;
+
+    public void Play(AudioClip clip, float volume) => played.Add((clip.Path, volume));
+
+    public void Clear() => played.Clear();
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using System.Reflection;
+using Quillora.Platform.Scenes;
+
+namespace Quillora.Platform.Layouts;
+
+/// <summary>
+/// A layout file read and checked: every component type, field value, reference and wired
+/// operation is resolved, so building it cannot fail on the file's content.
+/// </summary>
+internal sealed class LayoutDocument(string resourcePath, string fileName, List<NodeSpec> roots, List<NodeSpec> nodes)
+{
+    /// <summary>Resource path, e.g. "Scenes/GameScene".</summary>
+    public string ResourcePath { get; } = resourcePath;
+
+    /// <summary>The file as messages name it, e.g. "Scenes/GameScene.json".</summary>
+    public string FileName { get; } = fileName;
+
+    public IReadOnlyList<NodeSpec> Roots { get; } = roots;
+
+    /// <summary>Every object in file order (depth first); <see cref="NodeSpec.Index"/> indexes it.</summary>
+    public IReadOnlyList<NodeSpec> Nodes { get; } = nodes;
+}
+
+internal sealed class NodeSpec
+{
+    public required int Index { get; init; }
+    public required string Name { get; init; }
+
+    /// <summary>Path from the file's root, for messages and references.</summary>
+    public required string Path { get; init; }
+
+    public bool Active { get; set; } = true;
+    public Vector3 Position { get; set; }
+    public Vector3 Scale { get; set; } = Vector3.One;
+    public Vector2 Size { get; set; }
+    public List<ComponentSpec> Components { get; } = [];
+    public List<NodeSpec> Children { get; } = [];
+}
+
+internal sealed class ComponentSpec(Type type)
+{
+    public Type Type { get; } = type;
+    public List<FieldAssignment> Fields { get; } = [];
+    public List<EventWiring> Events { get; } = [];
+}
+
+/// <summary>Built objects and components of one build, indexed like the document's nodes.</summary>
+internal sealed class BuildContext(int nodeCount)
+{
+    public GameObject[] Objects { get; } = new GameObject[nodeCount];
+    public Component[][] Components { get; } = new Component[nodeCount][];
+}
+
+/// <summary>Makes the value of a field for one build (a fresh list each time; references looked up in the build).</summary>
+internal delegate object? ValueFactory(BuildContext context);
+
+internal sealed record FieldAssignment(string Label, MemberInfo Member, ValueFactory Value);
+
+internal sealed record EventWiring(string Label, MemberInfo Member, MethodInfo AddListener, List<ListenerSpec> Listeners);
+
+/// <summary>An operation called on tap: a method of the component at (node, component index), with its argument.</summary>
+internal sealed record ListenerSpec(string Label, int TargetNode, int TargetComponent, MethodInfo Method, ValueFactory? Argument);

@@ -1,0 +1,558 @@
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using Quillora.Platform.Resources;
+using Quillora.Platform.Scenes;
+
+namespace Quillora.Platform.Layouts;
+
+/// <summary>
+/// Reads a layout file into a <see cref="LayoutDocument"/> and checks all of it: component types,
+/// fields and their values, references, resources and wired operations. Any fault throws a
+/// <see cref="LayoutException"/> naming the file and the object path.
+/// </summary>
+internal sealed class LayoutParser
+{
+    private static readonly JsonDocumentOptions JsonOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        MaxDepth = 256,
+    };
+
+    private static readonly string[] ObjectKeys = ["name", "active", "position", "scale", "size", "components", "children"];
+    private static readonly string[] ListenerKeys = ["target", "component", "method", "arg"];
+
+    private readonly ResourceStore store;
+    private readonly string fileName;
+    private readonly List<NodeSpec> nodes = [];
+    private readonly List<NodeSpec> roots = [];
+    private readonly List<(NodeSpec Node, ComponentSpec Spec, JsonElement Json)> pending = [];
+
+    private LayoutParser(ResourceStore store, string fileName)
+    {
+        this.store = store;
+        this.fileName = fileName;
+    }
+
+    public static LayoutDocument Parse(ResourceStore store, string resourcePath, bool isTemplate)
+    {
+        var fileName = resourcePath + ".json";
+        var parser = new LayoutParser(store, fileName);
+        string file;
+        try { file = store.ResolvePath(resourcePath, ".json"); }
+        catch (ArgumentException e) { throw parser.Fail(null, e.Message); }
+        if (!File.Exists(file)) throw parser.Fail(null, isTemplate ? "missing template (file not found)" : "missing screen (file not found)");
+
+        ReadOnlyMemory<byte> bytes;
+        try { bytes = File.ReadAllBytes(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw parser.Fail(null, $"cannot read the file: {e.Message}"); }
+        if (bytes.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
+
+        JsonDocument json;
+        try { json = JsonDocument.Parse(bytes, JsonOptions); }
+        catch (JsonException e)
+        {
+            throw parser.Fail(null, $"malformed JSON at line {e.LineNumber + 1}, position {e.BytePositionInLine + 1}: {JsonReason(e)}");
+        }
+        using (json)
+        {
+            parser.ReadFile(json.RootElement, isTemplate);
+            parser.ReadComponents();
+        }
+        return new LayoutDocument(resourcePath, fileName, parser.roots, parser.nodes);
+    }
+
+    private static string JsonReason(JsonException e)
+    {
+        var text = e.Message;
+        var cut = text.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        if (cut < 0) cut = text.IndexOf(" Path:", StringComparison.Ordinal);
+        return string.Join(' ', (cut > 0 ? text[..cut] : text).Split((char[])[' ', '\n', '\r', '\t'], StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    private LayoutException Fail(string? objectPath, string detail, Exception? inner = null) =>
+        new(fileName, objectPath, detail, inner);
+
+    // ---- objects ----
+
+    private void ReadFile(JsonElement root, bool isTemplate)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+            throw Fail(null, "the file must be a JSON object with an \"objects\" array");
+        JsonElement? objects = null;
+        foreach (var p in root.EnumerateObject())
+        {
+            if (p.Name != "objects") throw Fail(null, $"unknown top-level property '{p.Name}' (expected \"objects\")");
+            if (objects != null) throw Fail(null, "duplicate property 'objects'");
+            objects = p.Value;
+        }
+        if (objects is not { ValueKind: JsonValueKind.Array } list)
+            throw Fail(null, "the file must have an \"objects\" array");
+        if (isTemplate && list.GetArrayLength() != 1)
+            throw Fail(null, $"a template has exactly one root object, found {list.GetArrayLength()}");
+        ReadObjects(list, null, roots);
+    }
+
+    private void ReadObjects(JsonElement array, NodeSpec? parent, List<NodeSpec> into)
+    {
+        var elements = array.EnumerateArray().ToList();
+        var names = new string[elements.Count];
+        for (var i = 0; i < elements.Count; i++)
+        {
+            var where = parent == null ? $"(object {i})" : $"{parent.Path}/(object {i})";
+            if (elements[i].ValueKind != JsonValueKind.Object) throw Fail(where, $"an object must be a JSON object, got {Describe(elements[i])}");
+            if (!elements[i].TryGetProperty("name", out var name) || name.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(name.GetString()))
+                throw Fail(where, "an object needs a non-empty \"name\" string");
+            names[i] = name.GetString()!;
+            if (names[i].Contains('/')) throw Fail(where, $"object name '{names[i]}' must not contain '/'");
+        }
+        for (var i = 0; i < elements.Count; i++)
+        {
+            var name = names[i];
+            var path = parent == null ? name : parent.Path + "/" + name;
+            // Siblings that share a name are told apart by their rank among them, as in references.
+            if (names.Count(n => n == name) > 1) path += $"[{names.Take(i).Count(n => n == name)}]";
+            into.Add(ReadObject(elements[i], name, path));
+        }
+    }
+
+    private NodeSpec ReadObject(JsonElement element, string name, string path)
+    {
+        var node = new NodeSpec { Index = nodes.Count, Name = name, Path = path };
+        nodes.Add(node);
+        JsonElement? children = null;
+        foreach (var p in UniqueProperties(element, path))
+        {
+            switch (p.Name)
+            {
+                case "name":
+                    break;
+                case "active":
+                    if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                        throw Fail(path, $"\"active\" must be true or false, got {Describe(p.Value)}");
+                    node.Active = p.Value.GetBoolean();
+                    break;
+                case "position":
+                    node.Position = ReadVector3(p.Value, 0f) ?? throw Fail(path, $"\"position\" must be [x, y] or [x, y, z], got {Describe(p.Value)}");
+                    break;
+                case "scale":
+                    node.Scale = ReadVector3(p.Value, 1f) ?? throw Fail(path, $"\"scale\" must be [x, y] or [x, y, z], got {Describe(p.Value)}");
+                    break;
+                case "size":
+                    node.Size = ReadVector2(p.Value) ?? throw Fail(path, $"\"size\" must be [width, height], got {Describe(p.Value)}");
+                    break;
+                case "components":
+                    if (p.Value.ValueKind != JsonValueKind.Array) throw Fail(path, $"\"components\" must be an array, got {Describe(p.Value)}");
+                    foreach (var c in p.Value.EnumerateArray()) ReadComponentType(node, c);
+                    break;
+                case "children":
+                    if (p.Value.ValueKind != JsonValueKind.Array) throw Fail(path, $"\"children\" must be an array, got {Describe(p.Value)}");
+                    children = p.Value;
+                    break;
+                default:
+                    throw Fail(path, $"unknown object property '{p.Name}' (expected one of {string.Join(", ", ObjectKeys)})");
+            }
+        }
+        // Children come after their parent's properties so node indexes follow file order depth first.
+        if (children is { } list) ReadObjects(list, node, node.Children);
+        return node;
+    }
+
+    private List<JsonProperty> UniqueProperties(JsonElement element, string? path)
+    {
+        var list = new List<JsonProperty>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in element.EnumerateObject())
+        {
+            if (!seen.Add(p.Name)) throw Fail(path, $"duplicate property '{p.Name}'");
+            list.Add(p);
+        }
+        return list;
+    }
+
+    private void ReadComponentType(NodeSpec node, JsonElement json)
+    {
+        if (json.ValueKind != JsonValueKind.Object) throw Fail(node.Path, $"a component must be a JSON object, got {Describe(json)}");
+        if (!json.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
+            throw Fail(node.Path, "a component needs a \"type\" string");
+        var name = typeName.GetString()!;
+        if (!ComponentTypes.TryFind(name, out var type, out var error)) throw Fail(node.Path, error!);
+        if (type!.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) == null)
+            throw Fail(node.Path, $"component '{name}' has no parameterless constructor");
+        var spec = new ComponentSpec(type);
+        node.Components.Add(spec);
+        pending.Add((node, spec, json));
+    }
+
+    // ---- component fields ----
+
+    private void ReadComponents()
+    {
+        foreach (var (node, spec, json) in pending)
+        {
+            foreach (var p in UniqueProperties(json, node.Path))
+            {
+                if (p.Name == "type") continue;
+                var label = $"{spec.Type.Name}.{p.Name}";
+                var member = FindMember(spec.Type, p.Name)
+                    ?? throw Fail(node.Path, $"unknown field '{p.Name}' on {spec.Type.Name}{Hint(spec.Type, p.Name)}");
+                var addListener = member.Type.GetMethod("AddListener", BindingFlags.Public | BindingFlags.Instance, [typeof(Action)]);
+                if (addListener != null && member.Readable)
+                {
+                    spec.Events.Add(new EventWiring(label, member.Info, addListener, ReadListeners(node, label, p.Value)));
+                    continue;
+                }
+                if (!member.Settable) throw Fail(node.Path, $"field '{p.Name}' on {spec.Type.Name} is read-only");
+                spec.Fields.Add(new FieldAssignment(label, member.Info, ReadValue(node, label, p.Value, member.Type)));
+            }
+        }
+    }
+
+    private readonly record struct Member(MemberInfo Info, Type Type, bool Settable, bool Readable);
+
+    /// <summary>A public instance field or property, the most derived one when a name is hidden.</summary>
+    private static Member? FindMember(Type type, string name)
+    {
+        const BindingFlags Flags = BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly;
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            if (t.GetField(name, Flags) is { } field)
+                return new Member(field, field.FieldType, !field.IsInitOnly && !field.IsLiteral, true);
+            foreach (var prop in t.GetProperties(Flags))
+            {
+                if (prop.Name != name || prop.GetIndexParameters().Length != 0) continue;
+                return new Member(prop, prop.PropertyType, prop.SetMethod?.IsPublic == true, prop.GetMethod?.IsPublic == true);
+            }
+        }
+        return null;
+    }
+
+    private static string Hint(Type type, string name)
+    {
+        var similar = type.GetFields(BindingFlags.Public | BindingFlags.Instance).Select(f => f.Name)
+            .Concat(type.GetProperties(BindingFlags.Public | BindingFlags.Instance).Select(p => p.Name))
+            .FirstOrDefault(n => string.Equals(n, name, StringComparison.OrdinalIgnoreCase));
+        return similar == null ? "" : $" (did you mean '{similar}'?)";
+    }
+
+    private ValueFactory ReadValue(NodeSpec node, string label, JsonElement value, Type type)
+    {
+        var underlying = Nullable.GetUnderlyingType(type);
+        if (value.ValueKind == JsonValueKind.Null)
+        {
+            if (!type.IsValueType || underlying != null) return static _ => null;
+            throw WrongKind(node, label, type, value);
+        }
+        type = underlying ?? type;
+
+        if (type == typeof(bool))
+            return value.ValueKind is JsonValueKind.True or JsonValueKind.False ? Const(value.GetBoolean()) : throw WrongKind(node, label, type, value);
+        if (type == typeof(int))
+            return value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i) ? Const(i) : throw WrongKind(node, label, type, value);
+        if (type == typeof(long))
+            return value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out var l) ? Const(l) : throw WrongKind(node, label, type, value);
+        if (type == typeof(float))
+            return value.ValueKind == JsonValueKind.Number && float.IsFinite((float)value.GetDouble()) ? Const((float)value.GetDouble()) : throw WrongKind(node, label, type, value);
+        if (type == typeof(double))
+            return value.ValueKind == JsonValueKind.Number ? Const(value.GetDouble()) : throw WrongKind(node, label, type, value);
+        if (type == typeof(string))
+            return value.ValueKind == JsonValueKind.String ? Const(value.GetString()) : throw WrongKind(node, label, type, value);
+        if (type.IsEnum)
+            return Const(ReadEnum(node, label, value, type));
+        if (type == typeof(Color))
+            return value.ValueKind == JsonValueKind.String && Color.TryParseHex(value.GetString()!, out var color) ? Const(color) : throw WrongKind(node, label, type, value);
+        if (type == typeof(Vector2))
+            return ReadVector2(value) is { } v2 ? Const(v2) : throw WrongKind(node, label, type, value);
+        if (type == typeof(Vector3))
+            return ReadVector3(value, 0f) is { } v3 ? Const(v3) : throw WrongKind(node, label, type, value);
+        if (type == typeof(Sprite) || type == typeof(AudioClip) || type == typeof(TextAsset))
+            return Const(ReadAsset(node, label, value, type));
+        if (type == typeof(Template))
+            return Const(ReadTemplate(node, label, value));
+        if (type == typeof(GameObject))
+        {
+            var target = ReadReference(node, label, value, type);
+            return context => context.Objects[target.Index];
+        }
+        if (typeof(Component).IsAssignableFrom(type) || type.IsInterface)
+        {
+            var target = ReadReference(node, label, value, type);
+            var index = ComponentIndex(target, type)
+                ?? throw Fail(node.Path, $"{label}: '{target.Path}' has no component {type.Name}");
+            return context => context.Components[target.Index][index];
+        }
+        if (type.IsArray && type.GetArrayRank() == 1)
+        {
+            var element = type.GetElementType()!;
+            var items = ReadItems(node, label, value, element, type);
+            return context =>
+            {
+                var array = Array.CreateInstance(element, items.Length);
+                for (var k = 0; k < items.Length; k++) array.SetValue(items[k](context), k);
+                return array;
+            };
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var items = ReadItems(node, label, value, type.GetGenericArguments()[0], type);
+            return context =>
+            {
+                var list = (System.Collections.IList)Activator.CreateInstance(type, items.Length)!;
+                foreach (var item in items) list.Add(item(context));
+                return list;
+            };
+        }
+        throw Fail(node.Path, $"{label}: fields of type {TypeName(type)} cannot be set from a layout");
+    }
+
+    private static ValueFactory Const(object? value) => _ => value;
+
+    private ValueFactory[] ReadItems(NodeSpec node, string label, JsonElement value, Type element, Type collection)
+    {
+        if (value.ValueKind != JsonValueKind.Array) throw WrongKind(node, label, collection, value);
+        var items = new List<ValueFactory>();
+        var k = 0;
+        foreach (var item in value.EnumerateArray()) items.Add(ReadValue(node, $"{label}[{k++}]", item, element));
+        return [.. items];
+    }
+
+    private object ReadEnum(NodeSpec node, string label, JsonElement value, Type type)
+    {
+        if (value.ValueKind == JsonValueKind.String)
+        {
+            var text = value.GetString()!;
+            var match = Enum.GetNames(type).FirstOrDefault(n => n == text);
+            if (match != null) return Enum.Parse(type, match);
+        }
+        throw Fail(node.Path, $"{label}: expected one of {string.Join(", ", Enum.GetNames(type))}, got {Describe(value)}");
+    }
+
+    private object ReadAsset(NodeSpec node, string label, JsonElement value, Type type)
+    {
+        var (kind, extension) = type == typeof(Sprite) ? ("sprite", ".png") : type == typeof(AudioClip) ? ("sound", ".wav") : ("text", "");
+        if (value.ValueKind != JsonValueKind.String) throw Fail(node.Path, $"{label}: expected a {kind} resource path, got {Describe(value)}");
+        var path = value.GetString()!;
+        try
+        {
+            return type == typeof(Sprite) ? store.LoadSpriteStrict(path)
+                : type == typeof(AudioClip) ? store.LoadClipStrict(path)
+                : store.LoadTextStrict(path);
+        }
+        catch (FileNotFoundException) { throw Fail(node.Path, $"{label}: missing {kind} '{path}' (no {path}{extension} in the assets)"); }
+        catch (ArgumentException e) { throw Fail(node.Path, $"{label}: invalid {kind} path: {e.Message}"); }
+        catch (Exception e) when (e is InvalidDataException or System.Text.DecoderFallbackException) { throw Fail(node.Path, $"{label}: damaged {kind} '{path}': {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw Fail(node.Path, $"{label}: cannot read {kind} '{path}': {e.Message}"); }
+    }
+
+    private Template ReadTemplate(NodeSpec node, string label, JsonElement value)
+    {
+        if (value.ValueKind != JsonValueKind.String) throw Fail(node.Path, $"{label}: expected a template resource path, got {Describe(value)}");
+        var path = value.GetString()!;
+        try
+        {
+            if (!File.Exists(store.ResolvePath(path, ".json"))) throw Fail(node.Path, $"{label}: missing template '{path}' (no {path}.json in the assets)");
+        }
+        catch (ArgumentException e) { throw Fail(node.Path, $"{label}: invalid template path: {e.Message}"); }
+        try { return store.LoadTemplate(path); }
+        catch (LayoutException e) { throw Fail(node.Path, $"{label}: template '{path}' is invalid: {e.Message}", e); }
+    }
+
+    // ---- references ----
+
+    private NodeSpec ReadReference(NodeSpec node, string label, JsonElement value, Type type)
+    {
+        if (value.ValueKind != JsonValueKind.Object || !value.TryGetProperty("ref", out var path) || path.ValueKind != JsonValueKind.String
+            || value.EnumerateObject().Count() != 1)
+            throw Fail(node.Path, $"{label}: expected a reference {{\"ref\": \"path/from/root\"}} to a {TypeName(type)}, got {Describe(value)}");
+        return Resolve(path.GetString()!) ?? throw Fail(node.Path, $"{label}: unresolved reference '{path.GetString()}' (no such object in this file)");
+    }
+
+    /// <summary>Finds an object by names from the file's root joined by "/", each optionally "[k]" for the k-th of that name.</summary>
+    private NodeSpec? Resolve(string path)
+    {
+        IReadOnlyList<NodeSpec> level = roots;
+        NodeSpec? found = null;
+        foreach (var segment in path.Split('/'))
+        {
+            var name = segment;
+            var rank = 0;
+            var open = segment.LastIndexOf('[');
+            if (open > 0 && segment.EndsWith(']')
+                && int.TryParse(segment.AsSpan(open + 1, segment.Length - open - 2), NumberStyles.None, CultureInfo.InvariantCulture, out var k))
+            {
+                name = segment[..open];
+                rank = k;
+            }
+            found = level.Where(n => n.Name == name).Skip(rank).FirstOrDefault();
+            // A name that itself ends in "[k]" still matches whole.
+            if (found == null && name != segment) found = level.FirstOrDefault(n => n.Name == segment);
+            if (found == null) return null;
+            level = found.Children;
+        }
+        return found;
+    }
+
+    private static int? ComponentIndex(NodeSpec target, Type type)
+    {
+        for (var i = 0; i < target.Components.Count; i++)
+            if (type.IsAssignableFrom(target.Components[i].Type)) return i;
+        return null;
+    }
+
+    // ---- wired operations ----
+
+    private List<ListenerSpec> ReadListeners(NodeSpec node, string label, JsonElement value)
+    {
+        if (value.ValueKind != JsonValueKind.Array)
+            throw Fail(node.Path, $"{label}: expected an array of operations [{{\"target\", \"component\", \"method\", \"arg\"}}], got {Describe(value)}");
+        var listeners = new List<ListenerSpec>();
+        var k = 0;
+        foreach (var item in value.EnumerateArray())
+        {
+            var itemLabel = $"{label}[{k++}]";
+            if (item.ValueKind != JsonValueKind.Object) throw Fail(node.Path, $"{itemLabel}: an operation must be a JSON object, got {Describe(item)}");
+            string? targetPath = null, componentName = null, methodName = null;
+            JsonElement? arg = null;
+            foreach (var p in UniqueProperties(item, node.Path))
+            {
+                switch (p.Name)
+                {
+                    case "target": targetPath = RequireString(node, itemLabel, p); break;
+                    case "component": componentName = RequireString(node, itemLabel, p); break;
+                    case "method": methodName = RequireString(node, itemLabel, p); break;
+                    case "arg": arg = p.Value; break;
+                    default: throw Fail(node.Path, $"{itemLabel}: unknown operation property '{p.Name}' (expected one of {string.Join(", ", ListenerKeys)})");
+                }
+            }
+            if (targetPath == null || componentName == null || methodName == null)
+                throw Fail(node.Path, $"{itemLabel}: an operation needs \"target\", \"component\" and \"method\"");
+            var target = Resolve(targetPath) ?? throw Fail(node.Path, $"{itemLabel}: unresolved reference '{targetPath}' (no such object in this file)");
+            var componentIndex = NamedComponentIndex(target, componentName)
+                ?? throw Fail(node.Path, $"{itemLabel}: '{target.Path}' has no component '{componentName}'");
+            var componentType = target.Components[componentIndex].Type;
+            var (method, argument) = ReadOperation(node, itemLabel, componentType, componentName, methodName, arg);
+            listeners.Add(new ListenerSpec(itemLabel, target.Index, componentIndex, method, argument));
+        }
+        return listeners;
+    }
+
+    private string RequireString(NodeSpec node, string label, JsonProperty p) =>
+        p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : throw Fail(node.Path, $"{label}: \"{p.Name}\" must be a string, got {Describe(p.Value)}");
+
+    /// <summary>The component on the object whose class, or a base class, has that name.</summary>
+    private static int? NamedComponentIndex(NodeSpec target, string name)
+    {
+        for (var i = 0; i < target.Components.Count; i++)
+            for (var t = target.Components[i].Type; t != null && t != typeof(Component); t = t.BaseType)
+                if (t.Name == name || t.FullName?.Replace('+', '.') == name) return i;
+        return null;
+    }
+
+    private (MethodInfo Method, ValueFactory? Argument) ReadOperation(NodeSpec node, string label, Type type, string componentName, string methodName, JsonElement? arg)
+    {
+        var candidates = type.GetMethods(BindingFlags.Public | BindingFlags.Instance)
+            .Where(m => m.Name == methodName && !m.IsGenericMethodDefinition && !m.IsSpecialName).ToList();
+        if (candidates.Count == 0) throw Fail(node.Path, $"{label}: unknown operation '{componentName}.{methodName}'");
+
+        string given;
+        if (arg == null)
+        {
+            given = "no argument";
+            if (candidates.FirstOrDefault(m => m.GetParameters().Length == 0) is { } m0) return (m0, null);
+        }
+        else
+        {
+            var a = arg.Value;
+            var single = candidates.Where(m => m.GetParameters().Length == 1).ToList();
+            switch (a.ValueKind)
+            {
+                case JsonValueKind.String:
+                    given = "a string";
+                    if (single.FirstOrDefault(m => m.GetParameters()[0].ParameterType == typeof(string)) is { } ms)
+                        return (ms, Const(a.GetString()));
+                    break;
+                case JsonValueKind.Number when a.TryGetInt32(out var n):
+                    given = "an int";
+                    if (single.FirstOrDefault(m => m.GetParameters()[0].ParameterType == typeof(int)) is { } mi)
+                        return (mi, Const(n));
+                    break;
+                case JsonValueKind.Object:
+                    given = "an object";
+                    var target = ReadReference(node, label + ".arg", a, typeof(GameObject));
+                    foreach (var m in single)
+                    {
+                        var p = m.GetParameters()[0].ParameterType;
+                        if (p == typeof(GameObject)) return (m, context => context.Objects[target.Index]);
+                        if (ComponentIndex(target, p) is { } ci) return (m, context => context.Components[target.Index][ci]);
+                    }
+                    break;
+                default:
+                    throw Fail(node.Path, $"{label}: \"arg\" must be a string, an int or {{\"ref\": ...}}, got {Describe(a)}");
+            }
+        }
+        var signatures = string.Join(" or ", candidates.Select(m => $"({string.Join(", ", m.GetParameters().Select(p => TypeName(p.ParameterType)))})"));
+        throw Fail(node.Path, $"{label}: operation '{componentName}.{methodName}' takes {signatures}; the layout gives {given}");
+    }
+
+    // ---- helpers ----
+
+    private static Vector2? ReadVector2(JsonElement value)
+    {
+        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != 2) return null;
+        var x = Number(value[0]);
+        var y = Number(value[1]);
+        return x is { } vx && y is { } vy ? new Vector2(vx, vy) : null;
+    }
+
+    private static Vector3? ReadVector3(JsonElement value, float defaultZ)
+    {
+        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() is not (2 or 3)) return null;
+        var x = Number(value[0]);
+        var y = Number(value[1]);
+        var z = value.GetArrayLength() == 3 ? Number(value[2]) : defaultZ;
+        return x is { } vx && y is { } vy && z is { } vz ? new Vector3(vx, vy, vz) : null;
+    }
+
+    private static float? Number(JsonElement value) =>
+        value.ValueKind == JsonValueKind.Number && float.IsFinite((float)value.GetDouble()) ? (float)value.GetDouble() : null;
+
+    private LayoutException WrongKind(NodeSpec node, string label, Type type, JsonElement value) =>
+        Fail(node.Path, $"{label}: expected {Expected(type)}, got {Describe(value)}");
+
+    private static string Expected(Type type)
+    {
+        type = Nullable.GetUnderlyingType(type) ?? type;
+        if (type == typeof(bool)) return "true or false";
+        if (type == typeof(int) || type == typeof(long)) return "an integer";
+        if (type == typeof(float) || type == typeof(double)) return "a number";
+        if (type == typeof(string)) return "a string";
+        if (type == typeof(Color)) return "a colour \"#RRGGBB\" or \"#RRGGBBAA\"";
+        if (type == typeof(Vector2)) return "[x, y]";
+        if (type == typeof(Vector3)) return "[x, y] or [x, y, z]";
+        if (type.IsArray || type.IsGenericType) return $"an array of {TypeName(type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0])}";
+        return TypeName(type);
+    }
+
+    private static string TypeName(Type type) =>
+        type == typeof(int) ? "int" : type == typeof(long) ? "long" : type == typeof(float) ? "float" : type == typeof(double) ? "double"
+        : type == typeof(bool) ? "bool" : type == typeof(string) ? "string"
+        : type.IsGenericType ? $"{type.Name[..type.Name.IndexOf('`')]}<{string.Join(", ", type.GetGenericArguments().Select(TypeName))}>" : type.Name;
+
+    private static string Describe(JsonElement value)
+    {
+        switch (value.ValueKind)
+        {
+            case JsonValueKind.String:
+                var s = value.GetString()!;
+                return $"the string \"{(s.Length > 40 ? s[..40] + "…" : s)}\"";
+            case JsonValueKind.Number: return $"the number {value.GetRawText()}";
+            case JsonValueKind.True: return "true";
+            case JsonValueKind.False: return "false";
+            case JsonValueKind.Null: return "null";
+            case JsonValueKind.Array: return $"an array of {value.GetArrayLength()}";
+            default: return "an object";
+        }
+    }
+}

@@ -1,0 +1,185 @@
+using System.Text;
+using Quillora.Platform.Layouts;
+using Quillora.Platform.Logging;
+
+namespace Quillora.Platform.Resources;
+
+/// <summary>
+/// Loads assets by resource path ("Textures/blueButton" is assets/Textures/blueButton.png) and
+/// keeps each one once. Sprites, texts and clips never throw: a missing or damaged file logs an
+/// error with the path and yields a placeholder sprite, a null text or a silent clip. Templates
+/// and layout files throw a <see cref="LayoutException"/>, because a broken layout must stop the game.
+/// </summary>
+public sealed class ResourceStore
+{
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    private readonly Dictionary<string, Sprite> sprites = [];
+    private readonly Dictionary<string, TextAsset?> texts = [];
+    private readonly Dictionary<string, AudioClip> clips = [];
+    private readonly Dictionary<string, Template> templates = [];
+    private readonly Dictionary<string, LayoutDocument> layouts = [];
+
+    public ResourceStore(string assetsRoot)
+    {
+        AssetsRoot = Path.GetFullPath(assetsRoot);
+    }
+
+    /// <summary>Absolute path of the assets folder.</summary>
+    public string AssetsRoot { get; }
+
+    /// <summary>
+    /// The file a resource path names, with <paramref name="extension"/> appended. Throws an
+    /// <see cref="ArgumentException"/> for a path that is empty, absolute or leaves the assets folder.
+    /// </summary>
+    public string ResolvePath(string resourcePath, string extension = "")
+    {
+        if (string.IsNullOrWhiteSpace(resourcePath))
+            throw new ArgumentException("empty resource path");
+        if (Path.IsPathRooted(resourcePath) || resourcePath.Contains('\\') || resourcePath.Contains(':'))
+            throw new ArgumentException($"resource path '{resourcePath}' must be relative to the assets folder, with '/' separators");
+        foreach (var segment in resourcePath.Split('/'))
+            if (segment.Length == 0 || segment == "." || segment == "..")
+                throw new ArgumentException($"resource path '{resourcePath}' leaves the assets folder or has an empty segment");
+        var full = Path.GetFullPath(Path.Combine(AssetsRoot, resourcePath + extension));
+        var rootWithSlash = AssetsRoot.EndsWith(Path.DirectorySeparatorChar) ? AssetsRoot : AssetsRoot + Path.DirectorySeparatorChar;
+        if (!full.StartsWith(rootWithSlash, StringComparison.Ordinal))
+            throw new ArgumentException($"resource path '{resourcePath}' leaves the assets folder");
+        return full;
+    }
+
+    /// <summary>The sprite at "PATH.png"; a placeholder (logged) when the file is missing or damaged.</summary>
+    public Sprite LoadSprite(string path)
+    {
+        if (sprites.TryGetValue(path, out var cached)) return cached;
+        Sprite sprite;
+        try { sprite = ReadSprite(path); }
+        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Log.Error($"Sprite '{path}' could not be loaded: {e.Message}; drawing a placeholder.");
+            sprite = Sprite.Placeholder(path);
+        }
+        sprites[path] = sprite;
+        return sprite;
+    }
+
+    /// <summary>The text at "PATH" exactly, else "PATH.txt"; null (logged) when missing or not UTF-8.</summary>
+    public TextAsset? LoadText(string path)
+    {
+        if (texts.TryGetValue(path, out var cached)) return cached;
+        TextAsset? text;
+        try { text = ReadText(path); }
+        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException or DecoderFallbackException)
+        {
+            Log.Error($"Text '{path}' could not be loaded: {e.Message}");
+            text = null;
+        }
+        texts[path] = text;
+        return text;
+    }
+
+    /// <summary>The sound at "PATH.wav"; a silent clip (logged) when the file is missing or damaged.</summary>
+    public AudioClip LoadClip(string path)
+    {
+        if (clips.TryGetValue(path, out var cached)) return cached;
+        AudioClip clip;
+        try { clip = ReadClip(path); }
+        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Log.Error($"Sound '{path}' could not be loaded: {e.Message}; it will be silent.");
+            clip = AudioClip.Silent(path);
+        }
+        clips[path] = clip;
+        return clip;
+    }
+
+    /// <summary>The template at "PATH.json", parsed and checked once; throws a <see cref="LayoutException"/> when missing or invalid.</summary>
+    public Template LoadTemplate(string path)
+    {
+        // A template that names itself (directly or through others) gets the instance being read.
+        if (templates.TryGetValue(path, out var cached)) return cached;
+        var template = new Template(path, this);
+        templates[path] = template;
+        try
+        {
+            template.Document = LoadLayout(path, isTemplate: true);
+        }
+        catch
+        {
+            templates.Remove(path);
+            throw;
+        }
+        return template;
+    }
+
+    /// <summary>True when "PATH.json" exists under the assets folder.</summary>
+    public bool LayoutExists(string path)
+    {
+        try { return File.Exists(ResolvePath(path, ".json")); }
+        catch (ArgumentException) { return false; }
+    }
+
+    /// <summary>A parsed and checked layout file ("Scenes/NAME" or "Prefabs/NAME"), read once.</summary>
+    internal LayoutDocument LoadLayout(string path, bool isTemplate)
+    {
+        if (layouts.TryGetValue(path, out var cached)) return cached;
+        var document = LayoutParser.Parse(this, path, isTemplate);
+        layouts[path] = document;
+        return document;
+    }
+
+    /// <summary>Sprite for a layout field: any fault is an exception, nothing is logged.</summary>
+    internal Sprite LoadSpriteStrict(string path)
+    {
+        if (sprites.TryGetValue(path, out var cached) && !cached.IsPlaceholder) return cached;
+        var sprite = ReadSprite(path);
+        sprites[path] = sprite;
+        return sprite;
+    }
+
+    internal TextAsset LoadTextStrict(string path)
+    {
+        if (texts.TryGetValue(path, out var cached) && cached != null) return cached;
+        var text = ReadText(path);
+        texts[path] = text;
+        return text;
+    }
+
+    internal AudioClip LoadClipStrict(string path)
+    {
+        if (clips.TryGetValue(path, out var cached) && !cached.IsSilent) return cached;
+        var clip = ReadClip(path);
+        clips[path] = clip;
+        return clip;
+    }
+
+    private Sprite ReadSprite(string path)
+    {
+        var file = ResolvePath(path, ".png");
+        var (width, height) = PngHeader.Read(ReadExisting(file));
+        return new Sprite(path, width, height) { FilePath = file };
+    }
+
+    private TextAsset ReadText(string path)
+    {
+        var exact = ResolvePath(path);
+        var file = File.Exists(exact) ? exact : ResolvePath(path, ".txt");
+        var bytes = ReadExisting(file);
+        var span = bytes.AsSpan();
+        if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) span = span[3..];
+        return new TextAsset(path, StrictUtf8.GetString(span));
+    }
+
+    private AudioClip ReadClip(string path)
+    {
+        var file = ResolvePath(path, ".wav");
+        var info = WavHeader.Read(ReadExisting(file));
+        return new AudioClip(path, file, info.Duration, info.SampleRate, info.Channels, info.BitsPerSample);
+    }
+
+    private static byte[] ReadExisting(string file)
+    {
+        if (!File.Exists(file)) throw new FileNotFoundException("file not found");
+        return File.ReadAllBytes(file);
+    }
+}
