@@ -1,12 +1,96 @@
 namespace Quillora.Platform.Logging;
 
-/// <summary>Log facade (the full sink set arrives with the storage and logging work).</summary>
+/// <summary>
+/// The process-wide log. Entries go to the sinks of <see cref="Default"/> (standard error until the host
+/// calls <see cref="UseDataFolder"/>), or, inside a <see cref="Capture"/> scope, to that capture only.
+/// Never throws, never writes to standard output.
+/// </summary>
 public static class Log
 {
-    public static void Info(string message, string? objectName = null) => Write("INFO", message, objectName);
-    public static void Warning(string message, string? objectName = null) => Write("WARN", message, objectName);
-    public static void Error(string message, string? objectName = null) => Write("ERROR", message, objectName);
+    private static readonly AsyncLocal<LogCapture?> CurrentCapture = new();
+    private static readonly object FileSinkGate = new();
+    private static FileLogSink? _ownedFileSink;
 
-    private static void Write(string level, string message, string? objectName) =>
-        Console.Error.WriteLine(objectName == null ? $"{level} {message}" : $"{level} [{objectName}] {message}");
+    public static Logger Default { get; } = new(new StandardErrorLogSink());
+
+    public static IReadOnlyList<ILogSink> Sinks => Default.Sinks;
+
+    public static void SetSinks(params ILogSink[] sinks) => Default.SetSinks(sinks);
+    public static void AddSink(ILogSink sink) => Default.AddSink(sink);
+    public static bool RemoveSink(ILogSink sink) => Default.RemoveSink(sink);
+
+    /// <summary>Logs to standard error and to quillora.log in <paramref name="dataFolder"/> from now on.</summary>
+    public static FileLogSink UseDataFolder(string dataFolder)
+    {
+        var file = new FileLogSink(dataFolder);
+        FileLogSink? previous;
+        lock (FileSinkGate)
+        {
+            previous = _ownedFileSink;
+            _ownedFileSink = file;
+            SetSinks(new StandardErrorLogSink(), file);
+        }
+        previous?.Dispose();
+        return file;
+    }
+
+    public static void Info(string message, string? objectName = null) => Write(LogLevel.Info, message, objectName);
+    public static void Warning(string message, string? objectName = null) => Write(LogLevel.Warning, message, objectName);
+    public static void Error(string message, string? objectName = null) => Write(LogLevel.Error, message, objectName);
+
+    public static void Write(LogLevel level, string message, string? objectName = null)
+    {
+        var capture = CurrentCapture.Value;
+        if (capture == null)
+        {
+            Default.Write(level, message, objectName);
+            return;
+        }
+        var entry = new LogEntry(DateTimeOffset.UtcNow, level, message ?? "", objectName);
+        for (var c = capture; c != null; c = c.Parent) c.Receive(entry);
+    }
+
+    /// <summary>
+    /// Starts collecting the entries logged by this thread and the tasks it starts, until disposed.
+    /// While a capture is active those entries reach the capture (and any enclosing capture) instead
+    /// of the process sinks, so tests running in parallel never see each other's entries.
+    /// </summary>
+    public static LogCapture Capture()
+    {
+        var capture = new LogCapture(CurrentCapture.Value, c => CurrentCapture.Value = c);
+        CurrentCapture.Value = capture;
+        return capture;
+    }
+}
+
+/// <summary>The entries logged inside a <see cref="Log.Capture"/> scope.</summary>
+public sealed class LogCapture : IDisposable
+{
+    private readonly MemoryLogSink _sink = new();
+    private readonly Action<LogCapture?> _restore;
+    private bool _disposed;
+
+    internal LogCapture(LogCapture? parent, Action<LogCapture?> restore)
+    {
+        Parent = parent;
+        _restore = restore;
+    }
+
+    internal LogCapture? Parent { get; }
+
+    public IReadOnlyList<LogEntry> Entries => _sink.Entries;
+
+    public IReadOnlyList<LogEntry> At(LogLevel level) => _sink.At(level);
+
+    internal void Receive(in LogEntry entry)
+    {
+        if (!_disposed) _sink.Write(entry);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _restore(Parent);
+    }
 }

@@ -1,0 +1,17 @@
+namespace Quillora.Platform.Storage;
+
+/// <summary>
+/// Persistent key-value store of integers and strings. A key holds one kind at a time: setting an int
+/// replaces a string under the same key and the reverse; reading the other kind gives the default.
+/// Changes are kept in memory until <see cref="Flush"/>.
+/// </summary>
+public interface IKeyValueStore
+{
+    bool HasKey(string key);
+    int GetInt(string key, int defaultValue = 0);
+    string GetString(string key, string defaultValue = "");
+    void SetInt(string key, int value);
+    void SetString(string key, string value);
+    void DeleteKey(string key);
+    void Flush();
+}

@@ -1,0 +1,76 @@
+namespace Quillora.Platform.Storage;
+
+/// <summary>
+/// In-memory store for tests. It counts flushes and remembers what was last flushed, so a test can
+/// check that every change was followed by a flush and see what a restart would read back.
+/// </summary>
+public sealed class MemoryKeyValueStore : IKeyValueStore
+{
+    private readonly object _gate = new();
+    private StoreEntries _entries;
+    private StoreEntries _flushed;
+
+    public MemoryKeyValueStore()
+        : this(new StoreEntries()) { }
+
+    private MemoryKeyValueStore(StoreEntries flushed)
+    {
+        _flushed = flushed;
+        _entries = flushed.Clone();
+    }
+
+    /// <summary>How many times <see cref="Flush"/> was called.</summary>
+    public int FlushCount { get; private set; }
+
+    /// <summary>Changes made since the last flush (setting a key to the value it already has is no change).</summary>
+    public int UnflushedChanges { get; private set; }
+
+    public bool HasKey(string key)
+    {
+        lock (_gate) return _entries.Has(key);
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (_gate) return _entries.GetInt(key, defaultValue);
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        lock (_gate) return _entries.GetString(key, defaultValue);
+    }
+
+    public void SetInt(string key, int value) => Change(e => e.Set(key, StoreValue.Of(value)));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Change(e => e.Set(key, StoreValue.Of(value)));
+    }
+
+    public void DeleteKey(string key) => Change(e => e.Delete(key));
+
+    public void Flush()
+    {
+        lock (_gate)
+        {
+            FlushCount++;
+            UnflushedChanges = 0;
+            _flushed = _entries.Clone();
+        }
+    }
+
+    /// <summary>A new store holding only what was flushed here, as a restart of the game would see it.</summary>
+    public MemoryKeyValueStore Reopened()
+    {
+        lock (_gate) return new MemoryKeyValueStore(_flushed.Clone());
+    }
+
+    private void Change(Func<StoreEntries, bool> change)
+    {
+        lock (_gate)
+        {
+            if (change(_entries)) UnflushedChanges++;
+        }
+    }
+}

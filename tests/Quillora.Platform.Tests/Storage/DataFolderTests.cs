@@ -1,0 +1,47 @@
+using Quillora.Platform.Storage;
+using static Quillora.Platform.Storage.DataFolder;
+
+namespace Quillora.Platform.Tests.StorageTests;
+
+public sealed class DataFolderTests
+{
+    private const string Home = "/home/ada";
+
+    [Theory]
+    [InlineData(HostOs.Linux, null, null, "/home/ada/.local/share/Quillora")]
+    [InlineData(HostOs.Linux, "/xdg/data", null, "/xdg/data/Quillora")]
+    [InlineData(HostOs.Linux, "relative/data", null, "/home/ada/.local/share/Quillora")]
+    [InlineData(HostOs.Linux, "", null, "/home/ada/.local/share/Quillora")]
+    [InlineData(HostOs.Linux, "/xdg/data", "/chosen", "/chosen")]
+    [InlineData(HostOs.MacOS, "/xdg/data", null, "/home/ada/Library/Application Support/Quillora")]
+    [InlineData(HostOs.Windows, null, null, "/appdata/Roaming/Quillora")]
+    [InlineData(HostOs.Windows, null, "/chosen", "/chosen")]
+    internal void The_data_folder_follows_the_platform_unless_one_is_given(HostOs os, string? xdg, string? dataDir, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["APPDATA"] = "/appdata/Roaming" };
+        var located = Locate(dataDir, os, name => env.GetValueOrDefault(name), Home);
+        Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), located.Replace('/', Path.DirectorySeparatorChar));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--seed", "3" }, null)]
+    [InlineData(new[] { "--data-dir", "saves", "--seed", "3" }, "saves")]
+    [InlineData(new[] { "--data-dir=saves" }, "saves")]
+    public void The_data_dir_option_is_read_from_the_command_line(string[] args, string? expected) =>
+        Assert.Equal(expected, FindOption(args));
+
+    [Theory]
+    [InlineData(new object[] { new[] { "--data-dir" } })]
+    [InlineData(new object[] { new[] { "--data-dir=" } })]
+    public void A_data_dir_option_without_a_folder_is_refused(string[] args) =>
+        Assert.Throws<ArgumentException>(() => FindOption(args));
+
+    [Fact]
+    public void Resolving_a_given_folder_creates_it()
+    {
+        using var dir = new TempFolder();
+        var wanted = Path.Combine(dir.Path, "nested", "data");
+        Assert.Equal(wanted, FromArguments(["--data-dir", wanted]));
+        Assert.True(Directory.Exists(wanted));
+    }
+}
