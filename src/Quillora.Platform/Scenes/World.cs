@@ -52,6 +52,9 @@ public sealed class World
     /// <summary>Receives typed text first; returns true when a focused text field took it.</summary>
     public Func<World, string, bool>? TextHandler { get; set; }
 
+    /// <summary>Receives key presses first; returns true when a focused text field took the key.</summary>
+    public Func<World, InputKey, bool>? KeyHandler { get; set; }
+
     public string? ActiveScreen { get; private set; }
     public bool QuitRequested { get; private set; }
 
@@ -115,7 +118,7 @@ public sealed class World
                     if (TextHandler?.Invoke(this, e.Text) != true) Input.AddTyped(e.Text);
                     break;
                 case InputEventKind.Key:
-                    Input.MarkDown(e.Key);
+                    if (KeyHandler?.Invoke(this, e.Key) != true) Input.MarkDown(e.Key);
                     break;
             }
         }

@@ -1,0 +1,61 @@
+using Quillora.Platform.Scenes;
+
+namespace Quillora.Platform.UI;
+
+/// <summary>
+/// Hands the active objects to a renderer in draw order: roots in order, each object before its
+/// children, children first to last. Within an object its images and labels go in component
+/// order. Nothing is allocated for an unchanged frame.
+/// </summary>
+public static class DrawList
+{
+    public static void Render(World world, IRenderer renderer)
+    {
+        var roots = world.Roots;
+        for (var i = 0; i < roots.Count; i++) Draw(roots[i], renderer);
+    }
+
+    private static void Draw(GameObject obj, IRenderer renderer)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.Enabled || c.IsDestroyed) continue;
+            if (c is Image image) DrawImage(obj, image, renderer);
+            else if (c is Label label) DrawLabel(obj, label, renderer);
+        }
+        for (var i = 0; i < obj.ChildCount; i++) Draw(obj.GetChild(i), renderer);
+    }
+
+    private static void DrawImage(GameObject obj, Image image, IRenderer renderer)
+    {
+        var tint = image.DrawnColor;
+        if (tint.A <= 0) return;
+        renderer.DrawImage(image.Sprite, RectF.Of(obj), tint, image.FillMethod, image.FillAmount, image.PreserveAspect);
+    }
+
+    private static void DrawLabel(GameObject obj, Label label, IRenderer renderer)
+    {
+        var caret = label.CaretOwner is { CaretVisible: true };
+        if (label.Color.A <= 0 || (label.Text.Length == 0 && !caret)) return;
+        var rect = RectF.Of(obj);
+        // Text is laid out in the local rectangle and scaled with the object, as the rectangle is.
+        var scale = MathF.Abs(obj.WorldScale.Y);
+        var fontSize = label.FittedFontSize * scale;
+        var lineHeight = label.LineHeight * scale;
+        var lines = label.Lines;
+        if (label.Text.Length > 0)
+            renderer.DrawText(lines, rect, fontSize, lineHeight, label.Color, label.Alignment, label.Bold);
+        if (!caret) return;
+
+        var align = label.Alignment;
+        var last = lines.Length - 1;
+        var lastWidth = label.GetLineWidth(last) * MathF.Abs(obj.WorldScale.X);
+        var top = rect.Y + (rect.Height - lines.Length * lineHeight) * align.VerticalFactor() + last * lineHeight;
+        var x = rect.X + (rect.Width - lastWidth) * align.HorizontalFactor() + lastWidth;
+        var width = MathF.Max(2f, fontSize * 0.08f);
+        renderer.DrawImage(null, new RectF(x, top, width, lineHeight), label.Color, FillMethod.None, 1f, false);
+    }
+}

@@ -1,0 +1,178 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Quillora.Platform.Scenes;
+
+namespace Quillora.Platform.UI;
+
+/// <summary>
+/// Text in the object's rectangle. The label wraps and fits the text once per change of text, size
+/// or font settings and keeps the prepared lines, so drawing an unchanged label costs nothing.
+/// Measuring uses the world's <see cref="ITextMeasurer"/> service, else an approximation.
+/// </summary>
+public sealed class Label : Component
+{
+    // Tolerance for float rounding when comparing measured text with the rectangle.
+    private const float FitSlack = 0.01f;
+
+    private readonly List<string> lines = [];
+    private readonly List<float> lineWidths = [];
+    private string text = "";
+    private float fontSize = 36f;
+    private float minFontSize = 10f;
+    private float maxFontSize = 36f;
+    private bool bestFit;
+    private bool wrap = true;
+    private bool bold;
+    private bool dirty = true;
+    private Vector2 preparedSize;
+    private ITextMeasurer? preparedWith;
+    private float fittedSize;
+    private float lineHeight;
+    private bool fits;
+
+    public string Text
+    {
+        get => text;
+        set => Set(ref text, value ?? "");
+    }
+
+    public float FontSize { get => fontSize; set => Set(ref fontSize, value); }
+    public bool BestFit { get => bestFit; set => Set(ref bestFit, value); }
+    public float MinFontSize { get => minFontSize; set => Set(ref minFontSize, value); }
+    public float MaxFontSize { get => maxFontSize; set => Set(ref maxFontSize, value); }
+    public bool Wrap { get => wrap; set => Set(ref wrap, value); }
+    public bool Bold { get => bold; set => Set(ref bold, value); }
+
+    public Color Color { get; set; } = Color.Black;
+    public TextAlign Alignment { get; set; } = TextAlign.MiddleCenter;
+    public bool RaycastTarget { get; set; }
+
+    /// <summary>The size the text is drawn at (before the object's scale): the fitted one with best fit.</summary>
+    public float FittedFontSize { get { Prepare(); return fittedSize; } }
+
+    /// <summary>Height of one line at <see cref="FittedFontSize"/>.</summary>
+    public float LineHeight { get { Prepare(); return lineHeight; } }
+
+    /// <summary>The wrapped lines; an empty text is one empty line.</summary>
+    public ReadOnlySpan<string> Lines { get { Prepare(); return CollectionsMarshal.AsSpan(lines); } }
+
+    public float GetLineWidth(int index) { Prepare(); return lineWidths[index]; }
+
+    /// <summary>False when the text overflows its rectangle even at the size chosen.</summary>
+    public bool Fits { get { Prepare(); return fits; } }
+
+    /// <summary>Brings the prepared lines up to date; does nothing when nothing they depend on changed.</summary>
+    public void Prepare()
+    {
+        var measurer = World.Services.TryGet<ITextMeasurer>() ?? ApproximateTextMeasurer.Instance;
+        var size = GameObject.Size;
+        if (!dirty && size == preparedSize && ReferenceEquals(measurer, preparedWith)) return;
+        dirty = false;
+        preparedSize = size;
+        preparedWith = measurer;
+
+        if (!bestFit)
+        {
+            fittedSize = fontSize;
+            fits = Layout(measurer, fontSize, size);
+            return;
+        }
+        var max = maxFontSize;
+        var min = MathF.Min(minFontSize, max);
+        // Whole sizes from the maximum down; the first that fits wins, and the minimum is the floor.
+        for (var s = max; ; )
+        {
+            var ok = Layout(measurer, s, size);
+            if (ok || s <= min)
+            {
+                fittedSize = s;
+                fits = ok;
+                return;
+            }
+            var next = MathF.Ceiling(s) - 1;
+            s = next < min ? min : next;
+        }
+    }
+
+    /// <summary>Breaks the text into lines at <paramref name="size"/>; true when they fit the rectangle.</summary>
+    private bool Layout(ITextMeasurer measurer, float size, Vector2 rect)
+    {
+        lines.Clear();
+        lineWidths.Clear();
+        var maxWidth = rect.X + FitSlack;
+        var fitsWidth = true;
+        var height = measurer.Measure("", size, bold).Y;
+        var start = 0;
+        while (true)
+        {
+            var end = text.IndexOf('\n', start);
+            var hard = end < 0 ? text[start..] : text[start..end];
+            if (hard.EndsWith('\r')) hard = hard[..^1];
+            if (wrap) fitsWidth &= WrapLine(measurer, hard, size, maxWidth, ref height);
+            else fitsWidth &= AddLine(measurer, hard, size, maxWidth, ref height);
+            if (end < 0) break;
+            start = end + 1;
+        }
+        lineHeight = height;
+        return fitsWidth && lines.Count * height <= rect.Y + FitSlack;
+    }
+
+    private bool WrapLine(ITextMeasurer measurer, string line, float size, float maxWidth, ref float height)
+    {
+        var fitsWidth = true;
+        string? current = null;
+        var currentWidth = 0f;
+        foreach (var word in line.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (current == null)
+            {
+                current = word;
+                var m = measurer.Measure(word, size, bold);
+                currentWidth = m.X;
+                height = MathF.Max(height, m.Y);
+                continue;
+            }
+            var candidate = current + " " + word;
+            var c = measurer.Measure(candidate, size, bold);
+            if (c.X > maxWidth)
+            {
+                fitsWidth &= currentWidth <= maxWidth;
+                lines.Add(current);
+                lineWidths.Add(currentWidth);
+                current = word;
+                var m = measurer.Measure(word, size, bold);
+                currentWidth = m.X;
+                height = MathF.Max(height, m.Y);
+            }
+            else
+            {
+                current = candidate;
+                currentWidth = c.X;
+                height = MathF.Max(height, c.Y);
+            }
+        }
+        fitsWidth &= currentWidth <= maxWidth;
+        lines.Add(current ?? "");
+        lineWidths.Add(currentWidth);
+        return fitsWidth;
+    }
+
+    private bool AddLine(ITextMeasurer measurer, string line, float size, float maxWidth, ref float height)
+    {
+        var m = measurer.Measure(line, size, bold);
+        height = MathF.Max(height, m.Y);
+        lines.Add(line);
+        lineWidths.Add(m.X);
+        return m.X <= maxWidth;
+    }
+
+    /// <summary>The input field whose caret follows this label's text, if any.</summary>
+    internal InputField? CaretOwner { get; set; }
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        dirty = true;
+    }
+}

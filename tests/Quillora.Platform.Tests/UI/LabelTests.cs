@@ -1,0 +1,86 @@
+using System.Numerics;
+using Quillora.Platform.Scenes;
+using Quillora.Platform.Timing;
+using Quillora.Platform.UI;
+using static Quillora.Platform.Tests.UI.UiFixture;
+
+namespace Quillora.Platform.Tests.UI;
+
+public sealed class LabelTests
+{
+    public static TheoryData<string, float, float, bool, float, float, string[], bool> Fits => new()
+    {
+        // text, rect width, height, wrap, min, expected size, expected lines, fits
+        // Approximate measurer: 0.55·size per character, 1.2·size per line; maximum 200 throughout.
+        { "HELLO", 330, 200, false, 10, 120, ["HELLO"], true },                   // width-bound
+        { "HI", 1000, 60, true, 10, 50, ["HI"], true },                           // height-bound
+        { "AB CD EF", 110, 200, true, 10, 55, ["AB", "CD", "EF"], true },         // three short lines beat one long
+        { "AB CD EF", 110, 200, false, 10, 25, ["AB CD EF"], true },
+        { "Привет Straße", 200, 200, true, 10, 60, ["Привет", "Straße"], true },  // words stay whole
+        { "İĞNE ŞIÑA", 1000, 1000, true, 10, 200, ["İĞNE ŞIÑA"], true },          // room to spare: the maximum
+        { "UNBREAKABLEWORD", 50, 200, true, 20, 20, ["UNBREAKABLEWORD"], false }, // never below the minimum
+    };
+
+    [Theory]
+    [MemberData(nameof(Fits))]
+    public void Best_fit_takes_the_largest_whole_size_that_fits(string text, float w, float h, bool wrap, float min, float size, string[] lines, bool fits)
+    {
+        var label = MakeLabel(text, w, h);
+        label.Wrap = wrap;
+        label.MinFontSize = min;
+
+        Assert.Equal(size, label.FittedFontSize);
+        Assert.Equal(lines, label.Lines.ToArray());
+        Assert.Equal(fits, label.Fits);
+    }
+
+    [Fact]
+    public void Fitting_follows_the_measurer_service_and_changes_of_text_and_rectangle()
+    {
+        var label = MakeLabel("HELLO", 330, 200);
+        Assert.Equal(120, label.FittedFontSize);
+
+        label.World.Services.Set<ITextMeasurer>(new ApproximateTextMeasurer { CharWidth = 1.1f });
+        Assert.Equal(60, label.FittedFontSize);
+
+        label.GameObject.Size = new Vector2(660, 200);
+        Assert.Equal(120, label.FittedFontSize);
+
+        label.Text = "HELLO HELLO";
+        Assert.Equal(["HELLO", "HELLO"], label.Lines.ToArray());
+        Assert.Equal(83, label.FittedFontSize); // two lines, 2.4·size tall, in 200
+
+        label.BestFit = false;
+        label.FontSize = 30;
+        Assert.Equal(30, label.FittedFontSize);
+        Assert.Equal(["HELLO HELLO"], label.Lines.ToArray());
+    }
+
+    [Fact]
+    public void Drawing_scales_the_prepared_text_with_the_object()
+    {
+        var label = MakeLabel("AB CD EF", 110, 200);
+        label.GameObject.LocalScale = new Vector3(2, 2, 1);
+        label.Alignment = TextAlign.UpperLeft;
+
+        var renderer = new RecordingRenderer();
+        DrawList.Render(label.World, renderer);
+
+        var call = Assert.Single(renderer.Calls);
+        Assert.Equal(["AB", "CD", "EF"], call.Lines);
+        Assert.Equal(110, call.FontSize);
+        Assert.Equal(new RectF(250, 440, 220, 400), call.Rect);
+        Assert.Equal(TextAlign.UpperLeft, call.Align);
+    }
+
+    private static Label MakeLabel(string text, float w, float h)
+    {
+        var world = new World(new SeededRandom(1));
+        var label = Node(world, "Label", null, 360, 640, w, h).AddComponent<Label>();
+        label.Text = text;
+        label.BestFit = true;
+        label.MaxFontSize = 200;
+        world.Step(Frame);
+        return label;
+    }
+}
