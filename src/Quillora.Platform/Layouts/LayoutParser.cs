@@ -254,9 +254,9 @@ internal sealed class LayoutParser
         if (type == typeof(long))
             return value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out var l) ? Const(l) : throw WrongKind(node, label, type, value);
         if (type == typeof(float))
-            return value.ValueKind == JsonValueKind.Number && float.IsFinite((float)value.GetDouble()) ? Const((float)value.GetDouble()) : throw WrongKind(node, label, type, value);
+            return Number(value) is { } f ? Const(f) : throw WrongKind(node, label, type, value);
         if (type == typeof(double))
-            return value.ValueKind == JsonValueKind.Number ? Const(value.GetDouble()) : throw WrongKind(node, label, type, value);
+            return value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var d) && double.IsFinite(d) ? Const(d) : throw WrongKind(node, label, type, value);
         if (type == typeof(string))
             return value.ValueKind == JsonValueKind.String ? Const(value.GetString()) : throw WrongKind(node, label, type, value);
         if (type.IsEnum)
@@ -515,8 +515,9 @@ internal sealed class LayoutParser
         return x is { } vx && y is { } vy && z is { } vz ? new Vector3(vx, vy, vz) : null;
     }
 
+    /// <summary>A finite float, or null for anything else (including numbers too large for a float).</summary>
     private static float? Number(JsonElement value) =>
-        value.ValueKind == JsonValueKind.Number && float.IsFinite((float)value.GetDouble()) ? (float)value.GetDouble() : null;
+        value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var d) && float.IsFinite((float)d) ? (float)d : null;
 
     private LayoutException WrongKind(NodeSpec node, string label, Type type, JsonElement value) =>
         Fail(node.Path, $"{label}: expected {Expected(type)}, got {Describe(value)}");
