@@ -1,23 +1,34 @@
 using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
+using Quillora.Platform.Input;
 
 namespace Quillora.Desktop.Host;
 
+/// <summary>A mouse press or key press seen by SDL, in window pixels for presses.</summary>
+internal readonly record struct RawInput(bool IsKey, int X, int Y, InputKey Key, bool Alt);
+
 /// <summary>
-/// Queues mouse presses the moment SDL sees them. Polling the mouse once a frame loses a press and
-/// release that both fall inside one frame (touchpads and synthetic input do that), so we watch
-/// SDL's event stream instead.
+/// Queues mouse presses and the keys the game reacts to the moment SDL sees them. Polling once a
+/// frame loses a press and release that both fall inside one frame (touchpads and synthetic input
+/// do that), so we watch SDL's event stream instead. Typed characters come from the window's text
+/// input, which follows the keyboard layout.
 /// </summary>
-internal static unsafe class SdlClickWatch
+internal static unsafe class SdlEventWatch
 {
+    private const uint KeyDown = 0x300;
     private const uint MouseButtonDown = 0x401;
     private const byte LeftButton = 1;
+    private const int KeyEscape = 27;
+    private const int KeyBackspace = 8;
+    private const int KeyReturn = 13;
+    private const int KeyPadEnter = 0x40000058;
+    private const int KeyF11 = 0x40000044;
+    private const ushort ModAlt = 0x0100 | 0x0200;
 
-    private static readonly ConcurrentQueue<(int X, int Y)> presses = new();
+    private static readonly ConcurrentQueue<RawInput> events = new();
     private static bool installed;
 
-    /// <summary>Window-pixel positions of left presses since the last call.</summary>
-    public static bool TryTake(out (int X, int Y) press) => presses.TryDequeue(out press);
+    public static bool TryTake(out RawInput input) => events.TryDequeue(out input);
 
     public static bool Install()
     {
@@ -41,12 +52,31 @@ internal static unsafe class SdlClickWatch
     }
 
     // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), button, state, clicks, padding, x, y.
+    // SDL_KeyboardEvent: type, timestamp, windowID (4 bytes each), state, repeat, 2 padding, scancode, sym (4 each), mod (2).
     [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
     private static int OnEvent(IntPtr userData, IntPtr sdlEvent)
     {
-        var type = *(uint*)sdlEvent;
-        if (type == MouseButtonDown && *((byte*)sdlEvent + 16) == LeftButton)
-            presses.Enqueue((*(int*)((byte*)sdlEvent + 20), *(int*)((byte*)sdlEvent + 24)));
+        var bytes = (byte*)sdlEvent;
+        var type = *(uint*)bytes;
+        if (type == MouseButtonDown && bytes[16] == LeftButton)
+        {
+            events.Enqueue(new RawInput(false, *(int*)(bytes + 20), *(int*)(bytes + 24), default, false));
+        }
+        else if (type == KeyDown)
+        {
+            var repeat = bytes[13] != 0;
+            var sym = *(int*)(bytes + 20);
+            var alt = (*(ushort*)(bytes + 24) & ModAlt) != 0;
+            InputKey? key = sym switch
+            {
+                KeyEscape when !repeat => InputKey.Escape,
+                KeyBackspace => InputKey.Backspace,
+                KeyReturn or KeyPadEnter when !repeat => InputKey.Enter,
+                KeyF11 when !repeat => InputKey.F11,
+                _ => null,
+            };
+            if (key is { } k) events.Enqueue(new RawInput(true, 0, 0, k, alt));
+        }
         return 1;
     }
 }

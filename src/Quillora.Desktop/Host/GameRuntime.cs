@@ -1,0 +1,71 @@
+using Quillora.Game;
+using Quillora.Game.Core;
+using Quillora.Platform.Audio;
+using Quillora.Platform.Layouts;
+using Quillora.Platform.Logging;
+using Quillora.Platform.Resources;
+using Quillora.Platform.Scenes;
+using Quillora.Platform.Services;
+using Quillora.Platform.Storage;
+using Quillora.Platform.Timing;
+using Quillora.Platform.UI;
+
+namespace Quillora.Desktop.Host;
+
+/// <summary>The game world with the desktop's services, independent of the window that shows it.</summary>
+internal sealed class GameRuntime
+{
+    public const string StartScreenName = "Start";
+
+    private GameRuntime(World world, string dataFolder, string assetsRoot, FileKeyValueStore store)
+    {
+        World = world;
+        DataFolder = dataFolder;
+        AssetsRoot = assetsRoot;
+        Store = store;
+    }
+
+    public World World { get; }
+    public string DataFolder { get; }
+    public string AssetsRoot { get; }
+    public FileKeyValueStore Store { get; }
+
+    public static string DefaultAssetsRoot => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    public static GameRuntime Create(LaunchOptions options, string dataFolder, IAudioOutput audio)
+    {
+        var assetsRoot = Path.GetFullPath(options.AssetsDir ?? DefaultAssetsRoot);
+        var world = new World(new SeededRandom(options.Seed ?? Environment.TickCount));
+        var store = new FileKeyValueStore(dataFolder);
+        var resources = new ResourceStore(assetsRoot);
+        world.Services.Set<IKeyValueStore>(store);
+        world.Services.Set(resources);
+        world.Services.Set(audio);
+        world.Services.Set<ILocalClock>(SystemLocalClock.Instance);
+        world.ScreenLoader = new LayoutScreenLoader(resources);
+        HitTester.Install(world);
+        GameComponents.Register();
+        Log.Info($"Data folder {dataFolder}, assets {assetsRoot}");
+        return new GameRuntime(world, dataFolder, assetsRoot, store);
+    }
+
+    /// <summary>
+    /// Opens the start screen, which brings up the placed managers and hands over to the first real
+    /// screen; <paramref name="screen"/> replaces that hand-over target (or opens directly when the
+    /// assets have no start screen).
+    /// </summary>
+    public void Start(string? screen)
+    {
+        var loader = World.ScreenLoader!;
+        if (!loader.Exists(StartScreenName))
+        {
+            World.LoadScreenNow(screen ?? StartScreenName);
+            return;
+        }
+        World.LoadScreenNow(StartScreenName);
+        if (screen == null) return;
+        var handOver = World.FindObjectOfType<StartScreen>();
+        if (handOver != null) handOver.nextScreen = screen;
+        else World.LoadScreen(screen);
+    }
+}

@@ -1,0 +1,223 @@
+using Microsoft.Xna.Framework;
+using Vector2 = System.Numerics.Vector2;
+using Microsoft.Xna.Framework.Graphics;
+using Quillora.Desktop.Drive;
+using Quillora.Platform.Input;
+using Quillora.Platform.Logging;
+using Quillora.Platform.Scenes;
+using Quillora.Platform.UI;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Quillora.Desktop.Host;
+
+/// <summary>
+/// The MonoGame window: feeds input to the world the moment it arrives, steps the world with the
+/// real frame time (or, in drive mode, only when told), and draws the canvas letterboxed.
+/// </summary>
+internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
+{
+    private static readonly XnaColor Letterbox = new(18, 20, 32);
+    private const float LongestFrame = 0.1f;
+
+    private readonly LaunchOptions options;
+    private readonly string dataFolder;
+    private readonly GraphicsDeviceManager graphics;
+    private readonly MonoGameAudioOutput audio = new();
+    private WindowSettings windowSettings;
+    private GameRuntime? runtime;
+    private DriveSession? drive;
+    private FontLibrary? fonts;
+    private SpriteTextures? textures;
+    private SpriteBatchRenderer? renderer;
+    private bool eventWatch;
+    private bool mouseWasDown;
+    private bool firstFramePresented;
+
+    public QuilloraGame(LaunchOptions options, string dataFolder)
+    {
+        this.options = options;
+        this.dataFolder = dataFolder;
+        windowSettings = WindowSettings.Load(dataFolder);
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = windowSettings.Width,
+            PreferredBackBufferHeight = windowSettings.Height,
+            IsFullScreen = windowSettings.FullScreen && !options.Drive,
+            SynchronizeWithVerticalRetrace = !options.Drive,
+            HardwareModeSwitch = false,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "Quillora";
+    }
+
+    public World World => runtime!.World;
+
+    /// <summary>Reported once, when the first frame of the game has been presented.</summary>
+    public event Action? FirstFramePresented;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        eventWatch = SdlEventWatch.Install();
+        if (!eventWatch) Log.Warning("SDL event watch unavailable: falling back to polling the mouse once a frame.");
+        Window.TextInput += (_, e) =>
+        {
+            // Control characters arrive as key events from the watch; only printable text goes here.
+            if (!char.IsControl(e.Character) && runtime != null) World.Input.Enqueue(InputEvent.Typed(e.Character.ToString()));
+        };
+        Window.ClientSizeChanged += (_, _) => RememberWindow();
+    }
+
+    protected override void LoadContent()
+    {
+        runtime = GameRuntime.Create(options, dataFolder, audio);
+        fonts = new FontLibrary(Path.Combine(runtime.AssetsRoot, "Fonts"));
+        textures = new SpriteTextures(GraphicsDevice);
+        renderer = new SpriteBatchRenderer(GraphicsDevice, textures, fonts);
+        World.Services.Set<ITextMeasurer>(new FontTextMeasurer(fonts));
+        runtime.Start(options.Screen);
+        if (options.Drive)
+        {
+            var stdout = new StreamWriter(Console.OpenStandardOutput(), new System.Text.UTF8Encoding(false)) { AutoFlush = true };
+            drive = new DriveSession(this, stdout);
+            drive.StartReading(Console.In);
+        }
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (runtime == null) return;
+        if (drive != null)
+        {
+            PumpInput();
+            drive.Pump();
+            if (drive.InputEnded) Quit();
+        }
+        else
+        {
+            PumpInput();
+            World.Step(MathF.Min((float)gameTime.ElapsedGameTime.TotalSeconds, LongestFrame));
+        }
+        if (World.QuitRequested) Quit();
+        base.Update(gameTime);
+    }
+
+    /// <summary>Moves the input SDL saw into the world's queue, mapping window pixels to the canvas.</summary>
+    private void PumpInput()
+    {
+        var size = WindowSize();
+        if (eventWatch)
+        {
+            while (SdlEventWatch.TryTake(out var raw))
+            {
+                if (!raw.IsKey)
+                {
+                    EnqueueClick(new Vector2(raw.X, raw.Y), size);
+                    continue;
+                }
+                if (raw.Key == InputKey.F11 || (raw.Key == InputKey.Enter && raw.Alt))
+                {
+                    ToggleFullScreen();
+                    continue;
+                }
+                World.Input.Enqueue(InputEvent.Pressed(raw.Key));
+            }
+            return;
+        }
+        var mouse = Microsoft.Xna.Framework.Input.Mouse.GetState();
+        var down = mouse.LeftButton == Microsoft.Xna.Framework.Input.ButtonState.Pressed;
+        if (down && !mouseWasDown) EnqueueClick(new Vector2(mouse.X, mouse.Y), size);
+        mouseWasDown = down;
+    }
+
+    private void EnqueueClick(Vector2 windowPoint, Vector2 size)
+    {
+        var canvas = CanvasMapping.ToCanvas(windowPoint, size.X, size.Y);
+        if (CanvasMapping.IsOnCanvas(canvas)) World.Input.Enqueue(InputEvent.TapAt(CanvasMapping.TopLeftToWorld(canvas)));
+    }
+
+    private Vector2 WindowSize()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        return new Vector2(pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (runtime == null || renderer == null) return;
+        GraphicsDevice.Clear(Letterbox);
+        var size = WindowSize();
+        renderer.Begin(CanvasMapping.Scale(size.X, size.Y), CanvasMapping.Offset(size.X, size.Y));
+        DrawList.Render(World, renderer);
+        renderer.End();
+        base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (firstFramePresented) return;
+        firstFramePresented = true;
+        FirstFramePresented?.Invoke();
+    }
+
+    public void RunFrame() => World.Step(DriveSession.FrameSeconds);
+
+    public string? Screenshot(string file)
+    {
+        if (renderer == null) return "the renderer is not ready";
+        try
+        {
+            using var target = new RenderTarget2D(GraphicsDevice, CanvasMapping.Width, CanvasMapping.Height);
+            GraphicsDevice.SetRenderTarget(target);
+            GraphicsDevice.Clear(Letterbox);
+            renderer.Begin(1f, Vector2.Zero);
+            DrawList.Render(World, renderer);
+            renderer.End();
+            GraphicsDevice.SetRenderTarget(null);
+            var full = Path.GetFullPath(file);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            using var stream = File.Create(full);
+            target.SaveAsPng(stream, CanvasMapping.Width, CanvasMapping.Height);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        {
+            GraphicsDevice.SetRenderTarget(null);
+            return $"could not write {file}: {e.Message}";
+        }
+    }
+
+    public void ToggleFullScreen()
+    {
+        graphics.ToggleFullScreen();
+        RememberWindow();
+    }
+
+    public void Quit()
+    {
+        runtime?.Store.Flush();
+        Exit();
+    }
+
+    private void RememberWindow()
+    {
+        if (options.Drive) return;
+        var pp = GraphicsDevice.PresentationParameters;
+        windowSettings = graphics.IsFullScreen
+            ? windowSettings with { FullScreen = true }
+            : new WindowSettings(pp.BackBufferWidth, pp.BackBufferHeight, false);
+        windowSettings.Save(dataFolder);
+    }
+
+    protected override void UnloadContent()
+    {
+        renderer?.Dispose();
+        textures?.Dispose();
+        fonts?.Dispose();
+        audio.Dispose();
+        base.UnloadContent();
+    }
+}

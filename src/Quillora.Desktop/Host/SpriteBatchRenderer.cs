@@ -1,0 +1,178 @@
+using System.Numerics;
+using Microsoft.Xna.Framework.Graphics;
+using Quillora.Platform.Resources;
+using Quillora.Platform.UI;
+using PColor = Quillora.Platform.Color;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaRect = Microsoft.Xna.Framework.Rectangle;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+using XnaVector3 = Microsoft.Xna.Framework.Vector3;
+
+namespace Quillora.Desktop.Host;
+
+/// <summary>
+/// Draws the canvas with a sprite batch into the current target: canvas units are mapped by one
+/// uniform scale and offset (the letterbox), text is rasterised at its final pixel size so it stays sharp.
+/// </summary>
+internal sealed class SpriteBatchRenderer : IRenderer, IDisposable
+{
+    private const int RadialSegments = 48;
+
+    private readonly GraphicsDevice device;
+    private readonly SpriteBatch batch;
+    private readonly SpriteTextures textures;
+    private readonly FontLibrary fonts;
+    private readonly BasicEffect fanEffect;
+    private readonly VertexPositionColorTexture[] fan = new VertexPositionColorTexture[(RadialSegments + 2) * 3];
+    private float scale = 1;
+    private Vector2 offset;
+
+    public SpriteBatchRenderer(GraphicsDevice device, SpriteTextures textures, FontLibrary fonts)
+    {
+        this.device = device;
+        this.textures = textures;
+        this.fonts = fonts;
+        batch = new SpriteBatch(device);
+        fanEffect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true };
+    }
+
+    /// <summary>Starts a frame mapping the canvas by <paramref name="canvasScale"/> at <paramref name="canvasOffset"/>.</summary>
+    public void Begin(float canvasScale, Vector2 canvasOffset)
+    {
+        scale = canvasScale;
+        offset = canvasOffset;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+    }
+
+    public void End() => batch.End();
+
+    public void DrawImage(Sprite? sprite, RectF rect, PColor tint, FillMethod method, float fill, bool preserveAspect)
+    {
+        if (tint.A <= 0 || rect.Width == 0 || rect.Height == 0) return;
+        var texture = sprite == null ? textures.White : textures.Get(sprite);
+        if (preserveAspect && sprite is { Width: > 0, Height: > 0 }) rect = FitAspect(rect, sprite.Width / (float)sprite.Height);
+        var color = Premultiplied(tint);
+        switch (method)
+        {
+            case FillMethod.Horizontal:
+                if (fill <= 0) return;
+                var shown = Math.Clamp(fill, 0f, 1f);
+                var source = new XnaRect(0, 0, Math.Max(1, (int)MathF.Round(texture.Width * shown)), texture.Height);
+                batch.Draw(texture, ToWindow(rect with { Width = rect.Width * shown }), source, color);
+                break;
+            case FillMethod.Radial360 when fill < 1f:
+                if (fill > 0) DrawRadial(texture, rect, color, fill);
+                break;
+            default:
+                batch.Draw(texture, ToWindow(rect), color);
+                break;
+        }
+    }
+
+    public void DrawText(ReadOnlySpan<string> lines, RectF rect, float fontSize, float lineHeight, PColor color, TextAlign align, bool bold)
+    {
+        if (lines.Length == 0 || color.A <= 0) return;
+        var font = fonts.Get(fontSize * scale, bold);
+        var pixelLine = lineHeight * scale;
+        var area = ToWindowF(rect);
+        var blockHeight = pixelLine * lines.Length;
+        var top = Vertical(align) switch
+        {
+            0 => area.Y,
+            2 => area.Y + area.Height - blockHeight,
+            _ => area.Y + (area.Height - blockHeight) / 2,
+        };
+        var tint = Premultiplied(color);
+        var fontLine = font.LineHeight;
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            if (line.Length == 0) continue;
+            var width = font.MeasureString(line).X;
+            var x = Horizontal(align) switch
+            {
+                0 => area.X,
+                2 => area.X + area.Width - width,
+                _ => area.X + (area.Width - width) / 2,
+            };
+            var y = top + i * pixelLine + (pixelLine - fontLine) / 2;
+            font.DrawText(batch, line, new XnaVector2(MathF.Round(x), MathF.Round(y)), tint);
+        }
+    }
+
+    private void DrawRadial(Texture2D texture, RectF rect, XnaColor color, float fill)
+    {
+        // A pie slice from twelve o'clock, clockwise, as a triangle fan outside the batch.
+        batch.End();
+        var area = ToWindowF(rect);
+        var centre = new XnaVector3(area.X + area.Width / 2, area.Y + area.Height / 2, 0);
+        var segments = Math.Max(1, (int)MathF.Ceiling(RadialSegments * fill));
+        var k = 0;
+        for (var s = 0; s < segments; s++)
+        {
+            var a0 = fill * MathF.Tau * s / segments;
+            var a1 = fill * MathF.Tau * (s + 1) / segments;
+            fan[k++] = new VertexPositionColorTexture(centre, color, new XnaVector2(0.5f, 0.5f));
+            fan[k++] = Rim(area, a0, color);
+            fan[k++] = Rim(area, a1, color);
+        }
+        var viewport = device.Viewport;
+        fanEffect.Texture = texture;
+        fanEffect.World = Microsoft.Xna.Framework.Matrix.Identity;
+        fanEffect.View = Microsoft.Xna.Framework.Matrix.Identity;
+        fanEffect.Projection = Microsoft.Xna.Framework.Matrix.CreateOrthographicOffCenter(0, viewport.Width, viewport.Height, 0, 0, 1);
+        device.BlendState = BlendState.AlphaBlend;
+        device.SamplerStates[0] = SamplerState.LinearClamp;
+        device.RasterizerState = RasterizerState.CullNone;
+        foreach (var pass in fanEffect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            device.DrawUserPrimitives(PrimitiveType.TriangleList, fan, 0, segments);
+        }
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+    }
+
+    private static VertexPositionColorTexture Rim(RectF area, float angle, XnaColor color)
+    {
+        // The rim point on the ellipse inscribed in the rectangle; texture coordinates follow it.
+        var u = 0.5f + 0.5f * MathF.Sin(angle);
+        var v = 0.5f - 0.5f * MathF.Cos(angle);
+        return new VertexPositionColorTexture(new XnaVector3(area.X + u * area.Width, area.Y + v * area.Height, 0), color, new XnaVector2(u, v));
+    }
+
+    private static RectF FitAspect(RectF rect, float aspect)
+    {
+        if (rect.Width / rect.Height > aspect)
+        {
+            var w = rect.Height * aspect;
+            return new RectF(rect.X + (rect.Width - w) / 2, rect.Y, w, rect.Height);
+        }
+        var h = rect.Width / aspect;
+        return new RectF(rect.X, rect.Y + (rect.Height - h) / 2, rect.Width, h);
+    }
+
+    private static int Horizontal(TextAlign a) => (int)a % 3;
+    private static int Vertical(TextAlign a) => (int)a / 3;
+
+    private RectF ToWindowF(RectF r) => new(offset.X + r.X * scale, offset.Y + r.Y * scale, r.Width * scale, r.Height * scale);
+
+    private XnaRect ToWindow(RectF r)
+    {
+        var w = ToWindowF(r);
+        var x0 = (int)MathF.Round(w.X);
+        var y0 = (int)MathF.Round(w.Y);
+        return new XnaRect(x0, y0, (int)MathF.Round(w.X + w.Width) - x0, (int)MathF.Round(w.Y + w.Height) - y0);
+    }
+
+    private static XnaColor Premultiplied(PColor c)
+    {
+        var a = Math.Clamp(c.A, 0f, 1f);
+        return new XnaColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
+    }
+
+    public void Dispose()
+    {
+        fanEffect.Dispose();
+        batch.Dispose();
+    }
+}
