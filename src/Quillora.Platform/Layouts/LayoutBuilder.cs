@@ -117,10 +117,19 @@ internal static class LayoutBuilder
             var target = context.Components[listener.TargetNode][listener.TargetComponent];
             object?[] args = listener.Argument == null ? [] : [listener.Argument(context)];
             var method = listener.Method;
-            Action call = () => Call(method, target, args);
+            Delegate call = wiring.EventValue == null
+                ? () => Call(method, target, args)
+                : (Delegate)MakeValueListenerMethod.MakeGenericMethod(wiring.EventValue).Invoke(null, [method, target, args, listener.PassesEventValue])!;
             wiring.AddListener.Invoke(ev, [call]);
         }
     }
+
+    private static readonly MethodInfo MakeValueListenerMethod =
+        typeof(LayoutBuilder).GetMethod(nameof(MakeValueListener), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    /// <summary>A listener for an event with a value: it passes that value on, or calls with the layout's own argument.</summary>
+    private static Action<T> MakeValueListener<T>(MethodInfo method, Component target, object?[] args, bool passesEventValue) =>
+        passesEventValue ? value => Call(method, target, [value]) : _ => Call(method, target, args);
 
     private static void Call(MethodInfo method, Component target, object?[] args)
     {

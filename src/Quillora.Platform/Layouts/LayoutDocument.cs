@@ -57,7 +57,14 @@ internal delegate object? ValueFactory(BuildContext context);
 
 internal sealed record FieldAssignment(string Label, MemberInfo Member, ValueFactory Value);
 
-internal sealed record EventWiring(string Label, MemberInfo Member, MethodInfo AddListener, List<ListenerSpec> Listeners);
+/// <summary>
+/// Operations added to an event member. <paramref name="EventValue"/> is null for an event of
+/// <c>AddListener(Action)</c>, else the T of <c>AddListener(Action&lt;T&gt;)</c>.
+/// </summary>
+internal sealed record EventWiring(string Label, MemberInfo Member, MethodInfo AddListener, Type? EventValue, List<ListenerSpec> Listeners);
 
-/// <summary>An operation called on tap: a method of the component at (node, component index), with its argument.</summary>
-internal sealed record ListenerSpec(string Label, int TargetNode, int TargetComponent, MethodInfo Method, ValueFactory? Argument);
+/// <summary>
+/// An operation called when the event fires: a method of the component at (node, component index),
+/// with the layout's argument, or with the event's own value when <paramref name="PassesEventValue"/>.
+/// </summary>
+internal sealed record ListenerSpec(string Label, int TargetNode, int TargetComponent, MethodInfo Method, ValueFactory? Argument, bool PassesEventValue);

@@ -198,16 +198,30 @@ internal sealed class LayoutParser
                 var label = $"{spec.Type.Name}.{p.Name}";
                 var member = FindMember(spec.Type, p.Name)
                     ?? throw Fail(node.Path, $"unknown field '{p.Name}' on {spec.Type.Name}{Hint(spec.Type, p.Name)}");
-                var addListener = member.Type.GetMethod("AddListener", BindingFlags.Public | BindingFlags.Instance, [typeof(Action)]);
-                if (addListener != null && member.Readable)
+                if (member.Readable && FindAddListener(member.Type) is var (addListener, eventValue))
                 {
-                    spec.Events.Add(new EventWiring(label, member.Info, addListener, ReadListeners(node, label, p.Value)));
+                    spec.Events.Add(new EventWiring(label, member.Info, addListener, eventValue, ReadListeners(node, label, p.Value, eventValue)));
                     continue;
                 }
                 if (!member.Settable) throw Fail(node.Path, $"field '{p.Name}' on {spec.Type.Name} is read-only");
                 spec.Fields.Add(new FieldAssignment(label, member.Info, ReadValue(node, label, p.Value, member.Type)));
             }
         }
+    }
+
+    /// <summary>The event's <c>AddListener(Action)</c>, else its <c>AddListener(Action&lt;T&gt;)</c> with T.</summary>
+    private static (MethodInfo Method, Type? EventValue)? FindAddListener(Type type)
+    {
+        if (type == typeof(string) || type.IsPrimitive) return null;
+        var plain = type.GetMethod("AddListener", BindingFlags.Public | BindingFlags.Instance, [typeof(Action)]);
+        if (plain != null) return (plain, null);
+        foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (m.Name != "AddListener" || m.GetParameters() is not [var p]) continue;
+            var t = p.ParameterType;
+            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Action<>)) return (m, t.GetGenericArguments()[0]);
+        }
+        return null;
     }
 
     private readonly record struct Member(MemberInfo Info, Type Type, bool Settable, bool Readable);
@@ -403,7 +417,7 @@ internal sealed class LayoutParser
 
     // ---- wired operations ----
 
-    private List<ListenerSpec> ReadListeners(NodeSpec node, string label, JsonElement value)
+    private List<ListenerSpec> ReadListeners(NodeSpec node, string label, JsonElement value, Type? eventValue)
     {
         if (value.ValueKind != JsonValueKind.Array)
             throw Fail(node.Path, $"{label}: expected an array of operations [{{\"target\", \"component\", \"method\", \"arg\"}}], got {Describe(value)}");
@@ -432,8 +446,8 @@ internal sealed class LayoutParser
             var componentIndex = NamedComponentIndex(target, componentName)
                 ?? throw Fail(node.Path, $"{itemLabel}: '{target.Path}' has no component '{componentName}'");
             var componentType = target.Components[componentIndex].Type;
-            var (method, argument) = ReadOperation(node, itemLabel, componentType, componentName, methodName, arg);
-            listeners.Add(new ListenerSpec(itemLabel, target.Index, componentIndex, method, argument));
+            var (method, argument, passes) = ReadOperation(node, itemLabel, componentType, componentName, methodName, arg, eventValue);
+            listeners.Add(new ListenerSpec(itemLabel, target.Index, componentIndex, method, argument, passes));
         }
         return listeners;
     }
@@ -450,7 +464,8 @@ internal sealed class LayoutParser
         return null;
     }
 
-    private (MethodInfo Method, ValueFactory? Argument) ReadOperation(NodeSpec node, string label, Type type, string componentName, string methodName, JsonElement? arg)
+    private (MethodInfo Method, ValueFactory? Argument, bool PassesEventValue) ReadOperation(
+        NodeSpec node, string label, Type type, string componentName, string methodName, JsonElement? arg, Type? eventValue)
     {
         var candidates = type.GetMethods(BindingFlags.Public | BindingFlags.Instance)
             .Where(m => m.Name == methodName && !m.IsGenericMethodDefinition && !m.IsSpecialName).ToList();
@@ -459,8 +474,12 @@ internal sealed class LayoutParser
         string given;
         if (arg == null)
         {
-            given = "no argument";
-            if (candidates.FirstOrDefault(m => m.GetParameters().Length == 0) is { } m0) return (m0, null);
+            // An event with a value (a text field's text) hands it to a method taking it.
+            given = eventValue == null ? "no argument" : $"no argument (the event passes its {TypeName(eventValue)} value)";
+            if (eventValue != null
+                && candidates.FirstOrDefault(m => m.GetParameters() is [var p] && p.ParameterType.IsAssignableFrom(eventValue)) is { } mv)
+                return (mv, null, true);
+            if (candidates.FirstOrDefault(m => m.GetParameters().Length == 0) is { } m0) return (m0, null, false);
         }
         else
         {
@@ -471,12 +490,12 @@ internal sealed class LayoutParser
                 case JsonValueKind.String:
                     given = "a string";
                     if (single.FirstOrDefault(m => m.GetParameters()[0].ParameterType == typeof(string)) is { } ms)
-                        return (ms, Const(a.GetString()));
+                        return (ms, Const(a.GetString()), false);
                     break;
                 case JsonValueKind.Number when a.TryGetInt32(out var n):
                     given = "an int";
                     if (single.FirstOrDefault(m => m.GetParameters()[0].ParameterType == typeof(int)) is { } mi)
-                        return (mi, Const(n));
+                        return (mi, Const(n), false);
                     break;
                 case JsonValueKind.Object:
                     given = "an object";
@@ -484,8 +503,8 @@ internal sealed class LayoutParser
                     foreach (var m in single)
                     {
                         var p = m.GetParameters()[0].ParameterType;
-                        if (p == typeof(GameObject)) return (m, context => context.Objects[target.Index]);
-                        if (ComponentIndex(target, p) is { } ci) return (m, context => context.Components[target.Index][ci]);
+                        if (p == typeof(GameObject)) return (m, context => context.Objects[target.Index], false);
+                        if (ComponentIndex(target, p) is { } ci) return (m, context => context.Components[target.Index][ci], false);
                     }
                     break;
                 default:

@@ -71,6 +71,8 @@ public sealed class LayoutFailureTests : IDisposable
         { "operation missing its argument", Wire("""{ "target": "Canvas", "component": "Operations", "method": "say" }"""), "Canvas/Panel", "takes (string); the layout gives no argument" },
         { "operation given an object it cannot take", Wire("""{ "target": "Canvas", "component": "Operations", "method": "poke", "arg": { "ref": "Canvas/Panel" } }"""), "Canvas/Panel",
             "takes (Recorder); the layout gives an object" },
+        { "operation that cannot take the event's value", Panel("""{ "type": "TextBox", "OnEndEdit": [ { "target": "Canvas", "component": "Operations", "method": "pick" } ] }"""),
+            "Canvas/Panel", "TextBox.OnEndEdit[0]: operation 'Operations.pick' takes (int); the layout gives no argument (the event passes its string value)" },
         { "operation argument of another kind", Wire("""{ "target": "Canvas", "component": "Operations", "method": "pick", "arg": true }"""), "Canvas/Panel", "\"arg\" must be a string, an int or" },
         { "operation on a component the target lacks", Wire("""{ "target": "Canvas/Target", "component": "Operations", "method": "openMenu" }"""), "Canvas/Panel", "'Canvas/Target' has no component 'Operations'" },
         { "operation on an unresolved target", Wire("""{ "target": "Canvas/Gone", "component": "Operations", "method": "openMenu" }"""), "Canvas/Panel", "Emitter.OnFire[0]: unresolved reference 'Canvas/Gone'" },

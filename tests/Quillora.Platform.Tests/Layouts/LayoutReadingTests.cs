@@ -107,6 +107,24 @@ public sealed class LayoutReadingTests : IDisposable
     }
 
     [Fact]
+    public void An_event_with_a_value_passes_it_to_an_operation_that_takes_it()
+    {
+        assets.Write("Scenes/Nick.json", """
+            { "objects": [ { "name": "Popup", "components": [ { "type": "Operations" } ], "children": [
+              { "name": "Input", "components": [ { "type": "TextBox", "OnEndEdit": [
+                  { "target": "Popup", "component": "Operations", "method": "say" },
+                  { "target": "Popup", "component": "Operations", "method": "say", "arg": "fixed" },
+                  { "target": "Popup", "component": "Operations", "method": "openMenu" } ] } ] } ] } ] }
+            """);
+        var world = assets.NewWorld();
+        world.LoadScreenNow("Nick");
+
+        world.Roots[0].Find("Input")!.GetComponent<TextBox>()!.OnEndEdit.Invoke("Ayşe");
+
+        Assert.Equal(["say Ayşe", "say fixed", "openMenu"], world.Roots[0].GetComponent<Operations>()!.Calls);
+    }
+
+    [Fact]
     public void Creation_steps_run_in_file_order_inside_the_load_with_references_already_set()
     {
         assets.Write("Scenes/Order.json", """

@@ -81,6 +81,24 @@ public sealed class Signal
     }
 }
 
+/// <summary>An event that hands a value to its listeners, like a text field's "editing ended".</summary>
+public sealed class ValueSignal<T>
+{
+    private readonly List<Action<T>> listeners = [];
+
+    public void AddListener(Action<T> listener) => listeners.Add(listener);
+
+    public void Invoke(T value)
+    {
+        foreach (var l in listeners) l(value);
+    }
+}
+
+public sealed class TextBox : Component
+{
+    public ValueSignal<string> OnEndEdit { get; } = new();
+}
+
 public sealed class Emitter : Component
 {
     public Signal OnFire { get; } = new();
