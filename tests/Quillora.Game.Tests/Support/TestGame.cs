@@ -1,0 +1,108 @@
+using System.Buffers.Binary;
+using System.Text;
+using Quillora.Platform.Audio;
+using Quillora.Platform.Logging;
+using Quillora.Platform.Resources;
+using Quillora.Platform.Scenes;
+using Quillora.Platform.Services;
+using Quillora.Platform.Storage;
+using Quillora.Platform.Timing;
+
+namespace Quillora.Game.Tests.Support;
+
+/// <summary>
+/// A fresh world per test with the game's services as fakes: a memory store, a notification
+/// service, a local clock fixed at 20:00, a recording audio output, and a throw-away assets folder.
+/// The log is captured for the test's lifetime.
+/// </summary>
+internal sealed class TestGame : IDisposable
+{
+    public static readonly DateTime Evening = new(2026, 3, 14, 20, 0, 0, DateTimeKind.Local);
+
+    private readonly LogCapture log;
+
+    public TestGame(int seed = 1, MemoryKeyValueStore? store = null, MemoryNotificationService? notifications = null, string? assetsRoot = null, bool withNotificationService = true)
+    {
+        log = Log.Capture();
+        AssetsRoot = assetsRoot ?? Directory.CreateTempSubdirectory("quillora-game-tests-").FullName;
+        ownsAssets = assetsRoot == null;
+        World = new World(new SeededRandom(seed));
+        Store = store ?? new MemoryKeyValueStore();
+        Notifications = notifications ?? new MemoryNotificationService();
+        Resources = new ResourceStore(AssetsRoot);
+        World.Services.Set<IKeyValueStore>(Store);
+        if (withNotificationService) World.Services.Set<INotificationService>(Notifications);
+        World.Services.Set<ILocalClock>(Clock);
+        World.Services.Set<IAudioOutput>(Audio);
+        World.Services.Set(Resources);
+    }
+
+    private readonly bool ownsAssets;
+
+    public World World { get; }
+    public MemoryKeyValueStore Store { get; }
+    public MemoryNotificationService Notifications { get; }
+    public ManualLocalClock Clock { get; } = new(Evening);
+    public RecordingAudioOutput Audio { get; } = new();
+    public ResourceStore Resources { get; }
+    public string AssetsRoot { get; }
+
+    public IReadOnlyList<LogEntry> LogEntries => log.Entries;
+
+    public IEnumerable<string> Logged(LogLevel level) => log.At(level).Select(e => e.Message);
+
+    /// <summary>Writes a content file; must happen before the game first loads it (texts are cached).</summary>
+    public TestGame WithContent(string language, string text)
+    {
+        Write("Contents/Words-" + language, Encoding.UTF8.GetBytes(text));
+        return this;
+    }
+
+    /// <summary>A content file of <paramref name="count"/> levels "WORDn" with the definitions "definition n".</summary>
+    public TestGame WithLevels(string language, int count) =>
+        WithContent(language, string.Concat(Enumerable.Range(0, count).Select(i => $"{language}word{i}:definition {i}\n")));
+
+    public void Write(string relativePath, byte[] bytes)
+    {
+        var file = Path.Combine(AssetsRoot, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, bytes);
+    }
+
+    public void WriteText(string relativePath, string text) => Write(relativePath, Encoding.UTF8.GetBytes(text));
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) World.Step(1f / 60);
+    }
+
+    /// <summary>A short silent mono 16-bit PCM WAV file.</summary>
+    public static byte[] Wav(double seconds = 0.1, int sampleRate = 8000)
+    {
+        var dataSize = (int)(seconds * sampleRate) * 2;
+        var bytes = new byte[44 + dataSize];
+        "RIFF"u8.CopyTo(bytes);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), 36 + dataSize);
+        "WAVEfmt "u8.CopyTo(bytes.AsSpan(8));
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(16), 16);
+        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(20), 1);
+        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(22), 1);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(24), sampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(28), sampleRate * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(32), 2);
+        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(34), 16);
+        "data"u8.CopyTo(bytes.AsSpan(36));
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(40), dataSize);
+        return bytes;
+    }
+
+    public void Dispose()
+    {
+        log.Dispose();
+        if (ownsAssets)
+        {
+            try { Directory.Delete(AssetsRoot, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}

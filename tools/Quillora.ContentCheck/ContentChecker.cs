@@ -1,0 +1,169 @@
+using System.Globalization;
+using Quillora.Game.Localisation;
+using Quillora.Game.Puzzle;
+using Quillora.Platform.Logging;
+using Quillora.Platform.Resources;
+
+namespace Quillora.ContentCheck;
+
+/// <summary>Limits of the content rules.</summary>
+public sealed record ContentRules
+{
+    /// <summary>A word has to fit the board's 24 cells with room to spare.</summary>
+    public int MaxWordLength { get; init; } = 23;
+
+    /// <summary>
+    /// The publishing rules: a minimum of levels, no skipped lines, short definitions that do not
+    /// give the word away, no carriage returns, the language's own letters, an easy start.
+    /// </summary>
+    public bool Publishing { get; init; }
+
+    public int MinLevels { get; init; } = 400;
+    public int MaxDefinitionLength { get; init; } = 90;
+
+    /// <summary>How many of the first levels must be short words, and how short.</summary>
+    public int EasyStartLevels { get; init; } = 30;
+    public int EasyStartMaxLength { get; init; } = 5;
+
+    public static ContentRules Basic { get; } = new();
+    public static ContentRules Full { get; } = new() { Publishing = true };
+}
+
+/// <summary>Reads every language's content file exactly as the game does and checks it against the rules.</summary>
+public static class ContentChecker
+{
+    public static ContentReport Check(string assetsRoot, ContentRules rules, IEnumerable<string>? languages = null)
+    {
+        var store = new ResourceStore(assetsRoot);
+        var reports = (languages ?? LanguageManager.LanguageCodes).Select(code => CheckLanguage(store, code, rules)).ToList();
+        return new ContentReport(reports);
+    }
+
+    private static LanguageReport CheckLanguage(ResourceStore store, string language, ContentRules rules)
+    {
+        var report = new LanguageReport(language);
+        var path = LevelContent.PathFor(language);
+        TextAsset? asset;
+        using (var capture = Log.Capture())
+        {
+            asset = store.LoadText(path);
+            if (asset == null)
+            {
+                var why = capture.Entries.Count > 0 ? capture.Entries[^1].Message : "not found";
+                report.Add(null, Rule.MissingFile, $"{path}: {why}", isBreak: true);
+                return report;
+            }
+        }
+        report.FileFound = true;
+
+        var lines = LevelContent.SplitLines(asset.Text);
+        var content = LevelContent.ParseLines(lines, language);
+        var culture = LevelContent.CultureFor(language);
+        report.Levels = content.Levels.Count;
+
+        CheckSkipped(report, content, lines.Length, rules);
+        CheckWords(report, content, lines, culture, rules);
+        if (!rules.Publishing) return report;
+
+        if (content.Levels.Count < rules.MinLevels)
+            report.Add(null, Rule.TooFewLevels, $"{content.Levels.Count} levels, at least {rules.MinLevels} needed", isBreak: true);
+        for (var i = 0; i < lines.Length; i++)
+            if (lines[i].Contains('\r'))
+                report.Add(i + 1, Rule.CarriageReturn, "line ends with a carriage return", isBreak: true);
+        CheckDefinitions(report, content, culture, rules);
+        CheckAlphabet(report, content);
+        foreach (var level in content.Levels.Take(rules.EasyStartLevels))
+            if (level.Word.Length > rules.EasyStartMaxLength)
+                report.Add(level.LineNumber, Rule.CurveStartsTooLong,
+                    $"'{level.Word}' has {level.Word.Length} letters; the first {rules.EasyStartLevels} levels have at most {rules.EasyStartMaxLength}", isBreak: true);
+        return report;
+    }
+
+    private static void CheckSkipped(LanguageReport report, ParsedContent content, int lineCount, ContentRules rules)
+    {
+        foreach (var s in content.Skipped)
+        {
+            // The empty piece after the file's last line feed is the end of the file, not a line.
+            if (s.LineNumber == lineCount && s.Text.Length == 0) continue;
+            var reason = s.Reason.ToString();
+            report.SkippedByReason[reason] = report.SkippedByReason.GetValueOrDefault(reason) + 1;
+            // A line without a colon is always a fault; a short line that has one is a level that gets lost.
+            var isBreak = rules.Publishing || s.Reason == SkipReason.NoColon || (s.Reason == SkipReason.TooShort && s.Text.Contains(':'));
+            report.Add(s.LineNumber, s.Reason == SkipReason.NoColon ? Rule.LineWithoutColon : Rule.SkippedLine,
+                $"skipped ({reason}): '{Printable(s.Text)}'", isBreak);
+        }
+    }
+
+    private static void CheckWords(LanguageReport report, ParsedContent content, string[] lines, CultureInfo culture, ContentRules rules)
+    {
+        var firstLine = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var level in content.Levels)
+        {
+            var word = level.Word;
+            if (word.Length == 0)
+            {
+                report.Add(level.LineNumber, Rule.EmptyWord, "the word before the colon is empty", isBreak: true);
+                continue;
+            }
+            if (report.ShortestWord == null || word.Length < report.ShortestWord.Length) report.ShortestWord = word;
+            if (report.LongestWord == null || word.Length > report.LongestWord.Length) report.LongestWord = word;
+            if (word.Length > rules.MaxWordLength)
+                report.Add(level.LineNumber, Rule.WordTooLong, $"'{word}' has {word.Length} characters, at most {rules.MaxWordLength} fit", isBreak: true);
+            if (firstLine.TryGetValue(word, out var earlier))
+                report.Add(level.LineNumber, Rule.Duplicate, $"'{word}' is also at line {earlier}", isBreak: true);
+            else firstLine[word] = level.LineNumber;
+
+            var written = lines[level.LineNumber - 1].Split(':')[0].Trim();
+            var invariant = written.ToUpperInvariant();
+            if (!string.Equals(invariant, culture.TextInfo.ToUpper(written), StringComparison.Ordinal))
+                report.Add(level.LineNumber, Rule.CultureCasing, $"'{written}' is '{word}' in its language, '{invariant}' without it", isBreak: false);
+        }
+
+        for (var start = 0; start < content.Levels.Count; start += 100)
+        {
+            var block = content.Levels.Skip(start).Take(100).ToList();
+            report.AverageLengthPerHundred.Add(block.Average(l => l.Word.Length));
+        }
+    }
+
+    private static void CheckDefinitions(LanguageReport report, ParsedContent content, CultureInfo culture, ContentRules rules)
+    {
+        foreach (var level in content.Levels)
+        {
+            var definition = level.Definition;
+            if (definition.TrimEnd('\r').Length > rules.MaxDefinitionLength)
+                report.Add(level.LineNumber, Rule.DefinitionTooLong, $"definition has {definition.Length} characters, at most {rules.MaxDefinitionLength}", isBreak: true);
+            if (level.Word.Length > 0 && ContainsWordStart(culture.CompareInfo, definition, level.Word))
+                report.Add(level.LineNumber, Rule.DefinitionContainsWord, $"the definition of '{level.Word}' contains it: '{Printable(definition)}'", isBreak: true);
+        }
+    }
+
+    /// <summary>True when <paramref name="word"/> starts a word of <paramref name="text"/> (so plurals and other endings count).</summary>
+    public static bool ContainsWordStart(CompareInfo compare, string text, string word)
+    {
+        var from = 0;
+        while (from < text.Length)
+        {
+            var at = compare.IndexOf(text, word, from, CompareOptions.IgnoreCase);
+            if (at < 0) return false;
+            if (at == 0 || !char.IsLetter(text[at - 1])) return true;
+            from = at + 1;
+        }
+        return false;
+    }
+
+    private static void CheckAlphabet(LanguageReport report, ParsedContent content)
+    {
+        var letters = Alphabets.For(report.Language);
+        if (letters == null) return;
+        foreach (var level in content.Levels)
+        {
+            var outside = level.Word.Where(c => !letters.Contains(c)).Distinct().ToArray();
+            if (outside.Length > 0)
+                report.Add(level.LineNumber, Rule.LetterOutsideAlphabet,
+                    $"'{level.Word}' has {string.Join(", ", outside.Select(c => $"'{Printable(c.ToString())}'"))}", isBreak: true);
+        }
+    }
+
+    private static string Printable(string text) => text.Replace("\r", "\\r", StringComparison.Ordinal).Replace("\t", "\\t", StringComparison.Ordinal);
+}
