@@ -1,0 +1,179 @@
+using System.Globalization;
+using System.Text.Json;
+using Quillora.Platform.Logging;
+using Quillora.Platform.Services;
+
+namespace Quillora.Desktop.Services;
+
+/// <summary>
+/// Local notifications on the desktop. Bookings are kept in a file in the data folder, so they
+/// outlive the run and a cancel-all empties it; while the game runs, a watcher shows each booked
+/// reminder through the desktop's notifier once its time has come and then drops it.
+/// </summary>
+public sealed class DesktopNotificationService : INotificationService, IDisposable
+{
+    public const string FileName = "reminders.json";
+
+    private static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = true };
+
+    // The watcher's timer thread and the game thread both reach the schedule.
+    private readonly Lock gate = new();
+    private readonly string path;
+    private readonly ILocalClock clock;
+    private readonly IDesktopNotifier notifier;
+    private ScheduleFile schedule;
+    private Timer? watcher;
+
+    public DesktopNotificationService(string dataFolder, ILocalClock clock, IDesktopNotifier? notifier = null)
+    {
+        Directory.CreateDirectory(dataFolder);
+        path = Path.Combine(dataFolder, FileName);
+        this.clock = clock;
+        this.notifier = notifier ?? new NotifySendNotifier();
+        schedule = Load(path);
+    }
+
+    /// <summary>Booked reminders not yet shown, in booking order.</summary>
+    public IReadOnlyList<ScheduledNotification> Pending
+    {
+        get
+        {
+            lock (gate) return schedule.Pending.Select(p => p.ToNotification()).ToArray();
+        }
+    }
+
+    public IReadOnlyList<NotificationChannel> Channels
+    {
+        get
+        {
+            lock (gate) return schedule.Channels.Select(c => c.ToChannel()).ToArray();
+        }
+    }
+
+    public void CancelAllScheduled()
+    {
+        lock (gate)
+        {
+            schedule.Pending.Clear();
+            Save();
+        }
+    }
+
+    public void RegisterChannel(NotificationChannel channel)
+    {
+        lock (gate)
+        {
+            schedule.Channels.RemoveAll(c => c.Id == channel.Id);
+            schedule.Channels.Add(ChannelEntry.From(channel));
+            Save();
+        }
+    }
+
+    public string Send(ScheduledNotification notification)
+    {
+        lock (gate)
+        {
+            var id = (++schedule.NextId).ToString(CultureInfo.InvariantCulture);
+            schedule.Pending.Add(PendingEntry.From(id, notification));
+            Save();
+            return id;
+        }
+    }
+
+    /// <summary>Shows every reminder whose fire time has come and removes it; returns how many fell due.</summary>
+    public int DeliverDue()
+    {
+        List<PendingEntry> due;
+        lock (gate)
+        {
+            var now = clock.Now;
+            due = schedule.Pending.Where(p => p.FireTime <= now).ToList();
+            if (due.Count == 0) return 0;
+            schedule.Pending.RemoveAll(due.Contains);
+            Save();
+        }
+        // A reminder fires once, shown or not: a desktop without a notifier simply shows nothing.
+        foreach (var reminder in due) notifier.Show(reminder.Title, reminder.Text);
+        return due.Count;
+    }
+
+    /// <summary>Checks for due reminders every <paramref name="interval"/> until disposed.</summary>
+    public void StartWatching(TimeSpan interval)
+    {
+        lock (gate)
+        {
+            watcher?.Dispose();
+            watcher = new Timer(_ => Watch(), null, TimeSpan.Zero, interval);
+        }
+    }
+
+    private void Watch()
+    {
+        try { DeliverDue(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Reminders: could not update {path}: {e.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            watcher?.Dispose();
+            watcher = null;
+        }
+    }
+
+    private void Save()
+    {
+        // Written whole to a temporary file, then moved over the old one, so a crash never leaves half a schedule.
+        var temp = path + ".tmp";
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            JsonSerializer.Serialize(stream, schedule, JsonOptions);
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(temp, path, overwrite: true);
+    }
+
+    private static ScheduleFile Load(string path)
+    {
+        if (!File.Exists(path)) return new ScheduleFile();
+        try
+        {
+            using var stream = File.OpenRead(path);
+            return JsonSerializer.Deserialize<ScheduleFile>(stream) ?? throw new JsonException("the file holds null");
+        }
+        catch (JsonException e)
+        {
+            // Kept aside for a look, never silently overwritten.
+            var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            File.Move(path, aside, overwrite: true);
+            Log.Warning($"Reminders: {path} could not be read ({e.Message}); kept as {aside}, starting with no bookings.");
+            return new ScheduleFile();
+        }
+    }
+
+    private sealed class ScheduleFile
+    {
+        public int NextId { get; set; }
+        public List<ChannelEntry> Channels { get; set; } = [];
+        public List<PendingEntry> Pending { get; set; } = [];
+    }
+
+    private sealed record ChannelEntry(string Id, string Name, string Description, int Importance)
+    {
+        public static ChannelEntry From(NotificationChannel c) => new(c.Id, c.Name, c.Description, c.Importance);
+        public NotificationChannel ToChannel() => new(Id, Name, Description, Importance);
+    }
+
+    /// <summary>A booking; the fire time is local wall-clock time.</summary>
+    private sealed record PendingEntry(string Id, string Title, string Text, DateTime FireTime, string ChannelId)
+    {
+        public static PendingEntry From(string id, ScheduledNotification n) =>
+            new(id, n.Title, n.Text, DateTime.SpecifyKind(n.FireTime, DateTimeKind.Unspecified), n.ChannelId);
+
+        public ScheduledNotification ToNotification() => new(Title, Text, FireTime, ChannelId);
+    }
+}
