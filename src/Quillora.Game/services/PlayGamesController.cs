@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quillora.Game.Core;
+using Quillora.Game.Economy;
 using Quillora.Game.Localisation;
 using Quillora.Game.Puzzle;
 using Quillora.Platform.Logging;
@@ -15,9 +16,6 @@ namespace Quillora.Game.Services;
 /// </summary>
 public sealed class PlayGamesController : SingletonComponent<PlayGamesController>
 {
-    /// <summary>The wallet's count when nothing is stored yet.</summary>
-    internal const int StartingCoins = 250;
-
     public bool playGamesAuthenticate;
     public string m_saveFileName = "QuilloraSavedGame";
 
@@ -71,7 +69,7 @@ public sealed class PlayGamesController : SingletonComponent<PlayGamesController
         return string.Join(",",
             GameManager.Instance.level.ToString(CultureInfo.InvariantCulture),
             LanguageManager.Instance._language,
-            CurrentCoins().ToString(CultureInfo.InvariantCulture),
+            CoinManager.Instance.coin.ToString(CultureInfo.InvariantCulture),
             "1",
             nickname,
             avatar.ToString(CultureInfo.InvariantCulture));
@@ -84,12 +82,5 @@ public sealed class PlayGamesController : SingletonComponent<PlayGamesController
         if (!isAuthenticated) return;
         // Opening and committing the slot comes with the game service.
         Log.Warning($"SaveToCloud: signed in, but no game service is wired; '{dataToSave}' not sent.", Name);
-    }
-
-    // The coin wallet's count as it reads it from the store: 250 when absent, never negative.
-    private static int CurrentCoins()
-    {
-        var store = StoredSettings.Store;
-        return store.HasKey(StoredSettings.Coin) ? Math.Max(0, store.GetInt(StoredSettings.Coin)) : StartingCoins;
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quillora.Game.Core;
+using Quillora.Game.Economy;
 using Quillora.Game.Localisation;
 using Quillora.Game.Puzzle;
 using Quillora.Game.Services;
@@ -22,12 +23,12 @@ public sealed class PlayGamesControllerTests : IDisposable
 
     public static TheoryData<int, string?, int?, string?, int?, string> Records() => new()
     {
-        // level, stored language, stored coins, stored name, stored avatar, record
+        // level, stored language, coins held (null: the wallet's start), stored name, stored avatar, record
         { 41, null, 350, "Ada", 7, "41,en,350,1,Ada,7" },
         { 0, null, null, null, null, "0,en,250,1,No Name,0" },
         { 12, "tr", 80, "Ada", null, "12,tr,80,1,Ada,0" },
-        { 3, null, 5, null, 15, "3,en,5,1,No Name,15" },
-        { -3, "pt", -20, "", 2, "-3,pt,0,1,,2" },
+        { 3, null, 0, null, 15, "3,en,0,1,No Name,15" },
+        { -3, "pt", 5, "", 2, "-3,pt,5,1,,2" },
     };
 
     [Theory]
@@ -35,11 +36,11 @@ public sealed class PlayGamesControllerTests : IDisposable
     public void The_record_is_six_comma_separated_fields_from_memory_and_the_store(int level, string? language, int? coins, string? name, int? avatar, string record)
     {
         if (language != null) game.Store.SetString(StoredSettings.Language, language);
-        if (coins is { } c) game.Store.SetInt(StoredSettings.Coin, c);
         if (name != null) game.Store.SetString(StoredSettings.Name, name);
         if (avatar is { } a) game.Store.SetInt(StoredSettings.Avatar, a);
         _ = LanguageManager.Instance;
         GameManager.Instance.level = level;
+        if (coins is { } c) CoinManager.Instance.coin = c;
 
         var saved = CultureInfo.CurrentCulture;
         // A culture whose minus sign is not "-" must not leak into the record.
