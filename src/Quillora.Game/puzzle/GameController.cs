@@ -1,0 +1,446 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Quillora.Game.Core;
+using Quillora.Game.Economy;
+using Quillora.Game.Localisation;
+using Quillora.Game.Services;
+using Quillora.Platform;
+using Quillora.Platform.Logging;
+using Quillora.Platform.Resources;
+using Quillora.Platform.Scenes;
+using Quillora.Platform.Timing;
+using Quillora.Platform.Tweens;
+using Quillora.Platform.UI;
+
+namespace Quillora.Game.Puzzle;
+
+/// <summary>
+/// The level screen: draws a colour theme, shows the level number and the definition, scatters the
+/// word's letters over 24 cells, lays out one slot per letter, checks a full row, and runs hints,
+/// the video button, the in-game menu and the first-level tutorial.
+/// </summary>
+public sealed class GameController : Component
+{
+    public const string ObjectName = "GameController";
+    public const int CellCount = 24;
+    public const int HintCost = 100;
+    public const int VideoReward = 50;
+    public const float GrowSeconds = 0.75f;
+    public const float CheckDelay = 1f;
+    public const float HintDelay = 0.5f;
+    public const float TutorialDelay = 1f;
+
+    public const string WordCellTemplate = "Prefabs/WordCell";
+    public const string BotWordCellTemplate = "Prefabs/BotWordCell";
+    public const string CongratsTemplate = "Prefabs/CongratsPage";
+    public const string MenuTemplate = "Prefabs/MenuPopUp";
+    public const string RateUsTemplate = "Prefabs/RateUsPopUp";
+    public const string QuickVideoTemplate = "Prefabs/QuickVideo";
+
+    // Black at alpha 200/255: the tutorial's dark layer.
+    public static readonly Color TutorialShade = new(0f, 0f, 0f, 200f / 255f);
+
+    public Label levelText = null!;
+    public Label definitionText = null!;
+    public GameObject? wordGrid;
+    public GameObject? botWordGrid;
+    public List<string> gameColorList = ["blue", "green", "orange", "pink"];
+    public string gameColor = "blue";
+    public GameObject? backgroundObj;
+    public GameObject? hintObj;
+    public GameObject? videoObj;
+    public GameObject? menuObj;
+    public GameObject? coinFrameObj;
+
+    public GameObject? Tutorial_1_Obj;
+    public Label? tutorialText;
+    public Label? okBttnText;
+    public GameObject? okBttnObj;
+    public GameObject? ok1;
+    public GameObject? ok2;
+    public GameObject? ok3;
+    public GameObject? ok4;
+
+    /// <summary>Shown instead of a board when the player has solved every word of the list.</summary>
+    public GameObject? allWordsSolvedObj;
+    public Label? allWordsSolvedTitle;
+    public Label? allWordsSolvedText;
+
+    /// <summary>Objects that make up the board; hidden when there is no word to play.</summary>
+    public List<GameObject> boardObjects = [];
+
+    /// <summary>False when the level has no word (the end of the list): there are no tiles.</summary>
+    public bool hasBoard { get; private set; }
+
+    /// <summary>Counts placements, so the newest placed tile can be found.</summary>
+    internal long placements;
+
+    protected override void Awake()
+    {
+        var manager = GameManager.Instance;
+
+        gameColor = gameColorList[World.Random.Range(0, gameColorList.Count)];
+        manager.gameColor = gameColor;
+
+        backgroundObj = World.Find("Background");
+        hintObj = World.Find("HintButton");
+        videoObj = World.Find("VideoButton");
+        coinFrameObj = World.Find("CoinFrame");
+        menuObj = World.Find("MenuButton");
+        SetSprite(backgroundObj, "Background");
+        SetSprite(hintObj, "RoundedButton");
+        SetSprite(videoObj, "RoundedButton");
+        SetSprite(coinFrameObj, "CoinFrame");
+        SetSprite(menuObj, "RoundedButton");
+
+        var strings = LanguageManager.Instance;
+        levelText.Text = strings.levelStr + " " + (manager.level + 1).ToString(CultureInfo.InvariantCulture);
+
+        wordGrid = World.Find("WordGrid");
+        botWordGrid = World.Find("BotGrid");
+
+        if (!manager.HasCurrentWord)
+        {
+            showAllWordsSolved();
+            return;
+        }
+        hasBoard = true;
+
+        startGame();
+
+        var store = StoredSettings.Store;
+        if (!store.HasKey(StoredSettings.RateUs) && manager.level != 0 && manager.level % 10 == 0)
+            Popups.Open(World, RateUsTemplate);
+    }
+
+    /// <summary>Reports the level's start to analytics with its shown number, then builds the tiles.</summary>
+    public void startGame()
+    {
+        GA_LogManager.Instance.LevelStart_Log(GameManager.Instance.level + 1);
+        createWordTiles();
+    }
+
+    /// <summary>Shows the definition and makes the 24 cells: the word's letters on distinct cells among the first 23.</summary>
+    public void createWordTiles()
+    {
+        var manager = GameManager.Instance;
+        definitionText.Text = manager.choosenDefinition;
+        if (wordGrid == null) return;
+
+        foreach (var old in wordGrid.Children.ToArray()) old.Destroy();
+
+        var word = manager.choosenWord;
+        var shuffled = randomPlacement_Of_Word(word);
+        var letterCells = randomChoosenNumbers(CellCount - 1, word.Length);
+        var template = Resources.LoadTemplate(WordCellTemplate);
+        var tileSprite = ThemeSprite("Button");
+        var next = 0;
+        for (var c = 0; c < CellCount; c++)
+        {
+            var cell = template.Instantiate(World, wordGrid).GetComponent<WordCell>()!;
+            cell.myImg.Sprite = tileSprite;
+            var button = cell.button!;
+            if (letterCells.Contains(c))
+            {
+                cell.GameObject.LocalScale = new Vector3(0.1f, 0.1f, 0.1f);
+                cell.GameObject.TweenScale(1f, GrowSeconds);
+                cell.myImg.Color = Color.White;
+                button.Interactable = true;
+                cell.myText.Text = shuffled[next++].ToString();
+            }
+            else
+            {
+                cell.GameObject.LocalScale = Vector3.One;
+                cell.myImg.Color = Color.Clear;
+                button.Interactable = false;
+                cell.myText.Text = "";
+            }
+        }
+        createBotWordTiles();
+    }
+
+    /// <summary>The characters of <paramref name="_word"/> in a uniformly random order.</summary>
+    public string randomPlacement_Of_Word(string _word)
+    {
+        var n = _word.Length;
+        var used = new List<int>(n);
+        var result = new System.Text.StringBuilder(n);
+        for (var k = 0; k < n; k++)
+        {
+            var i = World.Random.Range(0, n);
+            while (used.Contains(i)) i = World.Random.Range(0, n);
+            used.Add(i);
+            result.Append(_word[i]);
+        }
+        return result.ToString();
+    }
+
+    /// <summary><paramref name="choosenWordCount"/> different integers from 0 to <paramref name="totalNumberCount"/> − 1, in draw order.</summary>
+    public List<int> randomChoosenNumbers(int totalNumberCount, int choosenWordCount)
+    {
+        // More numbers than the range holds would never finish drawing.
+        if (choosenWordCount > totalNumberCount)
+            throw new ArgumentOutOfRangeException(nameof(choosenWordCount), choosenWordCount,
+                $"cannot draw {choosenWordCount} different numbers below {totalNumberCount}");
+        var list = new List<int>(choosenWordCount);
+        var a = World.Random.Range(0, totalNumberCount);
+        while (list.Count < choosenWordCount)
+        {
+            while (list.Contains(a)) a = World.Random.Range(0, totalNumberCount);
+            list.Add(a);
+        }
+        return list;
+    }
+
+    /// <summary>Makes one empty slot per letter, lets the buttons grow in and books the tutorial.</summary>
+    public void createBotWordTiles()
+    {
+        var word = GameManager.Instance.choosenWord;
+        if (botWordGrid != null)
+        {
+            var row = botWordGrid.GetComponent<BotGrid>();
+            row?.fitSlots(word.Length);
+            var fontSize = row?.slotFontSize();
+            var template = Resources.LoadTemplate(BotWordCellTemplate);
+            var slotSprite = Resources.LoadSprite("Textures/whiteButton");
+            for (var i = 0; i < word.Length; i++)
+            {
+                var slot = template.Instantiate(World, botWordGrid).GetComponent<BotWordCell>()!;
+                slot.GameObject.LocalScale = new Vector3(0.1f, 0.1f, 0.1f);
+                slot.myImg.Sprite = slotSprite;
+                slot.myImg.Color = Color.White;
+                slot.GameObject.TweenScale(1f, GrowSeconds);
+                slot.myText.Text = "";
+                if (fontSize is { } size)
+                {
+                    slot.myText.FontSize = size;
+                    slot.myText.MaxFontSize = size;
+                }
+                slot.number = i;
+            }
+        }
+
+        hintObj?.TweenScale(1f, GrowSeconds);
+        videoObj?.TweenScale(1f, GrowSeconds);
+        coinFrameObj?.TweenScale(1f, GrowSeconds);
+        menuObj?.TweenScale(1f, GrowSeconds);
+
+        if (!StoredSettings.Store.HasKey(StoredSettings.FirstLogin)) Invoke(tutorial_1, TutorialDelay);
+    }
+
+    /// <summary>The first free slot of the row, in row order; null when every slot holds a letter.</summary>
+    public GameObject? emptySlot()
+    {
+        if (botWordGrid == null) return null;
+        foreach (var child in botWordGrid.Children)
+        {
+            var slot = child.GetComponent<BotWordCell>();
+            if (slot != null && slot.myText.Text.Length == 0) return child;
+        }
+        return null;
+    }
+
+    /// <summary>Opens the in-game menu over the board.</summary>
+    public void openMenu() => Popups.Open(World, MenuTemplate);
+
+    // ---- answer check and level completion ----
+
+    /// <summary>
+    /// Reads the row once it is full: a wrong row sends the letters back after a second, a right one
+    /// opens the congratulations page after a second; either way no tile is tappable meanwhile.
+    /// </summary>
+    public bool checkWord()
+    {
+        if (botWordGrid == null) return false;
+        var row = new System.Text.StringBuilder();
+        foreach (var child in botWordGrid.Children)
+        {
+            var slot = child.GetComponent<BotWordCell>();
+            if (slot == null) continue;
+            if (slot.myText.Text.Length == 0) return false;
+            row.Append(slot.myText.Text);
+        }
+
+        var right = string.Equals(row.ToString(), GameManager.Instance.choosenWord, StringComparison.Ordinal);
+        var sounds = SoundManager.Instance;
+        (right ? sounds.correctWord : sounds.wrongWord).Play();
+        foreach (var cell in Cells())
+        {
+            var button = cell.button;
+            if (button != null) button.Interactable = false;
+        }
+        if (right) Invoke(nextLevel, CheckDelay);
+        else Invoke(sendBackAllWordTiles, CheckDelay);
+        return right;
+    }
+
+    /// <summary>Returns every placed, unlocked tile to the grid and empties every unlocked slot.</summary>
+    public void sendBackAllWordTiles()
+    {
+        foreach (var cell in Cells())
+            if (!cell.isLocked && cell.goBackBoolean) cell.goBack();
+        foreach (var slot in Slots())
+            if (!slot.isLock) slot.myText.Text = "";
+    }
+
+    /// <summary>Reports the solved level to analytics and opens the congratulations page.</summary>
+    public void nextLevel()
+    {
+        GA_LogManager.Instance.LevelComplete_Log(GameManager.Instance.level + 1);
+        Popups.Open(World, CongratsTemplate);
+    }
+
+    // ---- hints and the video button ----
+
+    /// <summary>
+    /// With enough coins and a free slot: sends the player's letters back, pays, and places a right
+    /// letter half a second later. Short of coins it offers a video instead.
+    /// </summary>
+    public void useHint()
+    {
+        if (!hasBoard) return;
+        if (CoinManager.Instance.coin >= HintCost)
+        {
+            // A full row has no slot for the letter: the coins are not taken.
+            if (emptySlot() == null) return;
+            sendBackAllWordTiles();
+            CoinManager.Instance.DecreaseCoin(HintCost, "Hint");
+            Invoke(_useHint, HintDelay);
+        }
+        else
+        {
+            Popups.Open(World, QuickVideoTemplate);
+        }
+    }
+
+    /// <summary>Places the right letter of the first free slot and locks tile and slot.</summary>
+    public void _useHint()
+    {
+        var slotObj = emptySlot();
+        if (slotObj == null)
+        {
+            Log.Warning("Hint: no free slot left to place a letter in.", Name);
+            return;
+        }
+        var slot = slotObj.GetComponent<BotWordCell>()!;
+        var word = GameManager.Instance.choosenWord;
+        if (slot.number < 0 || slot.number >= word.Length) return;
+        var wanted = word[slot.number].ToString();
+
+        WordCell? tile = null;
+        foreach (var cell in Cells())
+        {
+            if (cell.myText.Text == wanted && !cell.isLocked)
+            {
+                tile = cell;
+                break;
+            }
+        }
+        if (tile == null) return;
+
+        tile.click(false, null);
+        tile.isLocked = true;
+        slot.isLock = true;
+    }
+
+    /// <summary>Asks for a rewarded video; a watched one pays 50 coins.</summary>
+    public void watchVideo() => AdManager.Instance.showAdd(watchVideo_);
+
+    public void watchVideo_(bool result)
+    {
+        if (result) CoinManager.Instance.IncreaseCoin(VideoReward, "QuickVideo");
+        else Log.Error("KULLANICI KAPADI", Name);
+    }
+
+    // ---- first-level tutorial ----
+
+    /// <summary>Darkens the screen, lifts a copy of the definition panel above it and types the explanation.</summary>
+    public void tutorial_1()
+    {
+        if (Tutorial_1_Obj == null) return;
+        Tutorial_1_Obj.SetActive(true);
+        Tutorial_1_Obj.GetComponent<Image>()?.TweenColor(TutorialShade, 0.3f);
+        var strings = LanguageManager.Instance;
+        if (okBttnText != null) okBttnText.Text = strings.okStr;
+
+        var definition = World.Find("DefinitionObj");
+        var canvas = World.Find(Popups.CanvasName);
+        if (definition != null && canvas != null)
+        {
+            var copy = UiCopy.Of(definition, World);
+            copy.Position = canvas.Position;
+            copy.SetParent(canvas, worldPositionStays: false);
+            copy.LocalScale = Vector3.One;
+            copy.LocalPosition = definition.LocalPosition;
+        }
+
+        StartCoroutine(textAdder(strings.tutorialStr));
+    }
+
+    /// <summary>Types <paramref name="_descTutorial"/> letter by letter; the markers fade in at the 71st, the OK button grows in at the end.</summary>
+    public IEnumerator textAdder(string _descTutorial)
+    {
+        yield return new WaitForSeconds(0.4f);
+        for (var i = 0; i < _descTutorial.Length; i++)
+        {
+            if (tutorialText != null) tutorialText.Text += _descTutorial[i];
+            if (i == 70)
+            {
+                foreach (var marker in new[] { ok1, ok2, ok3, ok4 })
+                    marker?.GetComponent<Image>()?.TweenColor(Color.White, 0.5f);
+            }
+            yield return new WaitForSeconds(0.02f);
+        }
+        yield return new WaitForSeconds(0.3f);
+        okBttnObj?.TweenScale(1f, 0.5f);
+    }
+
+    // ---- the end of the word list ----
+
+    /// <summary>Replaces the board with the "all words solved" card.</summary>
+    public void showAllWordsSolved()
+    {
+        hasBoard = false;
+        foreach (var obj in boardObjects) obj.SetActive(false);
+        definitionText.Text = "";
+        var texts = AllWordsSolvedTexts.For(LanguageManager.Instance._language);
+        if (allWordsSolvedTitle != null) allWordsSolvedTitle.Text = texts.Title;
+        if (allWordsSolvedText != null) allWordsSolvedText.Text = texts.Body;
+        allWordsSolvedObj?.SetActive(true);
+        coinFrameObj?.TweenScale(1f, GrowSeconds);
+        menuObj?.TweenScale(1f, GrowSeconds);
+    }
+
+    // ---- helpers ----
+
+    /// <summary>The letter cells in grid order.</summary>
+    public IEnumerable<WordCell> Cells()
+    {
+        if (wordGrid == null) yield break;
+        foreach (var child in wordGrid.Children.ToArray())
+        {
+            var cell = child.GetComponent<WordCell>();
+            if (cell != null) yield return cell;
+        }
+    }
+
+    /// <summary>The answer slots in row order.</summary>
+    public IEnumerable<BotWordCell> Slots()
+    {
+        if (botWordGrid == null) yield break;
+        foreach (var child in botWordGrid.Children.ToArray())
+        {
+            var slot = child.GetComponent<BotWordCell>();
+            if (slot != null) yield return slot;
+        }
+    }
+
+    private Sprite ThemeSprite(string suffix) => Resources.LoadSprite("Textures/" + gameColor + suffix);
+
+    private void SetSprite(GameObject? obj, string suffix)
+    {
+        var image = obj?.GetComponent<Image>();
+        if (image != null) image.Sprite = ThemeSprite(suffix);
+    }
+}

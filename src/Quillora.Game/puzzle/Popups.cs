@@ -1,0 +1,26 @@
+using System.Numerics;
+using Quillora.Platform.Resources;
+using Quillora.Platform.Scenes;
+
+namespace Quillora.Game.Puzzle;
+
+/// <summary>Opens popups over the screen's "Canvas", the newest drawn on top of the earlier ones.</summary>
+public static class Popups
+{
+    public const string CanvasName = "Canvas";
+
+    /// <summary>
+    /// Copies the template at <paramref name="templatePath"/> at the canvas's position, makes it the
+    /// last child of "Canvas" without keeping its world position, then sets scale 1 and local position 0.
+    /// </summary>
+    public static GameObject Open(World world, string templatePath)
+    {
+        var canvas = world.Find(CanvasName);
+        var template = Resources.LoadTemplate(templatePath);
+        var popup = template.Instantiate(world, canvas?.Position ?? Vector3.Zero);
+        if (canvas != null) popup.SetParent(canvas, worldPositionStays: false);
+        popup.LocalScale = Vector3.One;
+        popup.LocalPosition = Vector3.Zero;
+        return popup;
+    }
+}
