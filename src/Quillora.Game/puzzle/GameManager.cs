@@ -62,12 +62,13 @@ public sealed class GameManager : SingletonComponent<GameManager>
         // The word is picked at the index level holds now, so the stored level must be in first,
         // whichever manager a layout happens to wake first.
         if (!levelLoaded) loadLevel();
+        // Asked before the lists are emptied: a string table made on demand here parses once itself.
+        var language = LanguageManager.Instance._language;
 
         questionArray = [];
         wordList.Clear();
         definitionList.Clear();
 
-        var language = LanguageManager.Instance._language;
         var path = LevelContent.PathFor(language);
         txtAsset = Resources.LoadText(path);
         if (txtAsset == null)

@@ -74,6 +74,19 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void Parsing_before_the_string_table_exists_makes_it_and_lists_each_word_once()
+    {
+        game.WithLevels("en", 3);
+
+        var manager = GameManager.Instance;
+        manager.readAllLines_FromFile();
+
+        Assert.Equal(["ENWORD0", "ENWORD1", "ENWORD2"], manager.wordList);
+        Assert.Equal(3, manager.definitionList.Count);
+        Assert.True(LanguageManager.IsManagerActive());
+    }
+
+    [Fact]
     public void Raising_the_level_stores_and_flushes_it_but_the_new_word_comes_only_with_chooseContents()
     {
         game.Store.SetInt(StoredSettings.Level, 4);
