@@ -68,7 +68,7 @@ internal static class LayoutBuilder
         return made;
     }
 
-    private static GameObject Create(NodeSpec node, World world, GameObject? parent, string? name, BuildContext context, ref string? at)
+    private static GameObject Create(NodeEntry node, World world, GameObject? parent, string? name, BuildContext context, ref string? at)
     {
         at = node.Path;
         var obj = new GameObject(name ?? node.Name, world);

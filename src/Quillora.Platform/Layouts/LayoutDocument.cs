@@ -8,7 +8,7 @@ namespace Quillora.Platform.Layouts;
 /// A layout file read and checked: every component type, field value, reference and wired
 /// operation is resolved, so building it cannot fail on the file's content.
 /// </summary>
-internal sealed class LayoutDocument(string resourcePath, string fileName, List<NodeSpec> roots, List<NodeSpec> nodes)
+internal sealed class LayoutDocument(string resourcePath, string fileName, List<NodeEntry> roots, List<NodeEntry> nodes)
 {
     /// <summary>Resource path, e.g. "Scenes/GameScene".</summary>
     public string ResourcePath { get; } = resourcePath;
@@ -16,13 +16,13 @@ internal sealed class LayoutDocument(string resourcePath, string fileName, List<
     /// <summary>The file as messages name it, e.g. "Scenes/GameScene.json".</summary>
     public string FileName { get; } = fileName;
 
-    public IReadOnlyList<NodeSpec> Roots { get; } = roots;
+    public IReadOnlyList<NodeEntry> Roots { get; } = roots;
 
-    /// <summary>Every object in file order (depth first); <see cref="NodeSpec.Index"/> indexes it.</summary>
-    public IReadOnlyList<NodeSpec> Nodes { get; } = nodes;
+    /// <summary>Every object in file order (depth first); <see cref="NodeEntry.Index"/> indexes it.</summary>
+    public IReadOnlyList<NodeEntry> Nodes { get; } = nodes;
 }
 
-internal sealed class NodeSpec
+internal sealed class NodeEntry
 {
     public required int Index { get; init; }
     public required string Name { get; init; }
@@ -34,11 +34,11 @@ internal sealed class NodeSpec
     public Vector3 Position { get; set; }
     public Vector3 Scale { get; set; } = Vector3.One;
     public Vector2 Size { get; set; }
-    public List<ComponentSpec> Components { get; } = [];
-    public List<NodeSpec> Children { get; } = [];
+    public List<ComponentEntry> Components { get; } = [];
+    public List<NodeEntry> Children { get; } = [];
 }
 
-internal sealed class ComponentSpec(Type type)
+internal sealed class ComponentEntry(Type type)
 {
     public Type Type { get; } = type;
     public List<FieldAssignment> Fields { get; } = [];
@@ -61,10 +61,10 @@ internal sealed record FieldAssignment(string Label, MemberInfo Member, ValueFac
 /// Operations added to an event member. <paramref name="EventValue"/> is null for an event of
 /// <c>AddListener(Action)</c>, else the T of <c>AddListener(Action&lt;T&gt;)</c>.
 /// </summary>
-internal sealed record EventWiring(string Label, MemberInfo Member, MethodInfo AddListener, Type? EventValue, List<ListenerSpec> Listeners);
+internal sealed record EventWiring(string Label, MemberInfo Member, MethodInfo AddListener, Type? EventValue, List<ListenerEntry> Listeners);
 
 /// <summary>
 /// An operation called when the event fires: a method of the component at (node, component index),
 /// with the layout's argument, or with the event's own value when <paramref name="PassesEventValue"/>.
 /// </summary>
-internal sealed record ListenerSpec(string Label, int TargetNode, int TargetComponent, MethodInfo Method, ValueFactory? Argument, bool PassesEventValue);
+internal sealed record ListenerEntry(string Label, int TargetNode, int TargetComponent, MethodInfo Method, ValueFactory? Argument, bool PassesEventValue);

@@ -26,9 +26,9 @@ internal sealed class LayoutParser
 
     private readonly ResourceStore store;
     private readonly string fileName;
-    private readonly List<NodeSpec> nodes = [];
-    private readonly List<NodeSpec> roots = [];
-    private readonly List<(NodeSpec Node, ComponentSpec Spec, JsonElement Json)> pending = [];
+    private readonly List<NodeEntry> nodes = [];
+    private readonly List<NodeEntry> roots = [];
+    private readonly List<(NodeEntry Node, ComponentEntry Entry, JsonElement Json)> pending = [];
 
     private LayoutParser(ResourceStore store, string fileName)
     {
@@ -95,7 +95,7 @@ internal sealed class LayoutParser
         ReadObjects(list, null, roots);
     }
 
-    private void ReadObjects(JsonElement array, NodeSpec? parent, List<NodeSpec> into)
+    private void ReadObjects(JsonElement array, NodeEntry? parent, List<NodeEntry> into)
     {
         var elements = array.EnumerateArray().ToList();
         var names = new string[elements.Count];
@@ -118,9 +118,9 @@ internal sealed class LayoutParser
         }
     }
 
-    private NodeSpec ReadObject(JsonElement element, string name, string path)
+    private NodeEntry ReadObject(JsonElement element, string name, string path)
     {
-        var node = new NodeSpec { Index = nodes.Count, Name = name, Path = path };
+        var node = new NodeEntry { Index = nodes.Count, Name = name, Path = path };
         nodes.Add(node);
         JsonElement? children = null;
         foreach (var p in UniqueProperties(element, path))
@@ -172,7 +172,7 @@ internal sealed class LayoutParser
         return list;
     }
 
-    private void ReadComponentType(NodeSpec node, JsonElement json)
+    private void ReadComponentType(NodeEntry node, JsonElement json)
     {
         if (json.ValueKind != JsonValueKind.Object) throw Fail(node.Path, $"a component must be a JSON object, got {Describe(json)}");
         if (!json.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
@@ -181,30 +181,30 @@ internal sealed class LayoutParser
         if (!ComponentTypes.TryFind(name, out var type, out var error)) throw Fail(node.Path, error!);
         if (type!.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) == null)
             throw Fail(node.Path, $"component '{name}' has no parameterless constructor");
-        var spec = new ComponentSpec(type);
-        node.Components.Add(spec);
-        pending.Add((node, spec, json));
+        var entry = new ComponentEntry(type);
+        node.Components.Add(entry);
+        pending.Add((node, entry, json));
     }
 
     // ---- component fields ----
 
     private void ReadComponents()
     {
-        foreach (var (node, spec, json) in pending)
+        foreach (var (node, entry, json) in pending)
         {
             foreach (var p in UniqueProperties(json, node.Path))
             {
                 if (p.Name == "type") continue;
-                var label = $"{spec.Type.Name}.{p.Name}";
-                var member = FindMember(spec.Type, p.Name)
-                    ?? throw Fail(node.Path, $"unknown field '{p.Name}' on {spec.Type.Name}{Hint(spec.Type, p.Name)}");
+                var label = $"{entry.Type.Name}.{p.Name}";
+                var member = FindMember(entry.Type, p.Name)
+                    ?? throw Fail(node.Path, $"unknown field '{p.Name}' on {entry.Type.Name}{Hint(entry.Type, p.Name)}");
                 if (member.Readable && FindAddListener(member.Type) is var (addListener, eventValue))
                 {
-                    spec.Events.Add(new EventWiring(label, member.Info, addListener, eventValue, ReadListeners(node, label, p.Value, eventValue)));
+                    entry.Events.Add(new EventWiring(label, member.Info, addListener, eventValue, ReadListeners(node, label, p.Value, eventValue)));
                     continue;
                 }
-                if (!member.Settable) throw Fail(node.Path, $"field '{p.Name}' on {spec.Type.Name} is read-only");
-                spec.Fields.Add(new FieldAssignment(label, member.Info, ReadValue(node, label, p.Value, member.Type)));
+                if (!member.Settable) throw Fail(node.Path, $"field '{p.Name}' on {entry.Type.Name} is read-only");
+                entry.Fields.Add(new FieldAssignment(label, member.Info, ReadValue(node, label, p.Value, member.Type)));
             }
         }
     }
@@ -251,7 +251,7 @@ internal sealed class LayoutParser
         return similar == null ? "" : $" (did you mean '{similar}'?)";
     }
 
-    private ValueFactory ReadValue(NodeSpec node, string label, JsonElement value, Type type)
+    private ValueFactory ReadValue(NodeEntry node, string label, JsonElement value, Type type)
     {
         var underlying = Nullable.GetUnderlyingType(type);
         if (value.ValueKind == JsonValueKind.Null)
@@ -323,7 +323,7 @@ internal sealed class LayoutParser
 
     private static ValueFactory Const(object? value) => _ => value;
 
-    private ValueFactory[] ReadItems(NodeSpec node, string label, JsonElement value, Type element, Type collection)
+    private ValueFactory[] ReadItems(NodeEntry node, string label, JsonElement value, Type element, Type collection)
     {
         if (value.ValueKind != JsonValueKind.Array) throw WrongKind(node, label, collection, value);
         var items = new List<ValueFactory>();
@@ -332,7 +332,7 @@ internal sealed class LayoutParser
         return [.. items];
     }
 
-    private object ReadEnum(NodeSpec node, string label, JsonElement value, Type type)
+    private object ReadEnum(NodeEntry node, string label, JsonElement value, Type type)
     {
         if (value.ValueKind == JsonValueKind.String)
         {
@@ -343,7 +343,7 @@ internal sealed class LayoutParser
         throw Fail(node.Path, $"{label}: expected one of {string.Join(", ", Enum.GetNames(type))}, got {Describe(value)}");
     }
 
-    private object ReadAsset(NodeSpec node, string label, JsonElement value, Type type)
+    private object ReadAsset(NodeEntry node, string label, JsonElement value, Type type)
     {
         var (kind, extension) = type == typeof(Sprite) ? ("sprite", ".png") : type == typeof(AudioClip) ? ("sound", ".wav") : ("text", "");
         if (value.ValueKind != JsonValueKind.String) throw Fail(node.Path, $"{label}: expected a {kind} resource path, got {Describe(value)}");
@@ -360,7 +360,7 @@ internal sealed class LayoutParser
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw Fail(node.Path, $"{label}: cannot read {kind} '{path}': {e.Message}"); }
     }
 
-    private Template ReadTemplate(NodeSpec node, string label, JsonElement value)
+    private Template ReadTemplate(NodeEntry node, string label, JsonElement value)
     {
         if (value.ValueKind != JsonValueKind.String) throw Fail(node.Path, $"{label}: expected a template resource path, got {Describe(value)}");
         var path = value.GetString()!;
@@ -375,7 +375,7 @@ internal sealed class LayoutParser
 
     // ---- references ----
 
-    private NodeSpec ReadReference(NodeSpec node, string label, JsonElement value, Type type)
+    private NodeEntry ReadReference(NodeEntry node, string label, JsonElement value, Type type)
     {
         if (value.ValueKind != JsonValueKind.Object || !value.TryGetProperty("ref", out var path) || path.ValueKind != JsonValueKind.String
             || value.EnumerateObject().Count() != 1)
@@ -384,10 +384,10 @@ internal sealed class LayoutParser
     }
 
     /// <summary>Finds an object by names from the file's root joined by "/", each optionally "[k]" for the k-th of that name.</summary>
-    private NodeSpec? Resolve(string path)
+    private NodeEntry? Resolve(string path)
     {
-        IReadOnlyList<NodeSpec> level = roots;
-        NodeSpec? found = null;
+        IReadOnlyList<NodeEntry> level = roots;
+        NodeEntry? found = null;
         foreach (var segment in path.Split('/'))
         {
             var name = segment;
@@ -408,7 +408,7 @@ internal sealed class LayoutParser
         return found;
     }
 
-    private static int? ComponentIndex(NodeSpec target, Type type)
+    private static int? ComponentIndex(NodeEntry target, Type type)
     {
         for (var i = 0; i < target.Components.Count; i++)
             if (type.IsAssignableFrom(target.Components[i].Type)) return i;
@@ -417,11 +417,11 @@ internal sealed class LayoutParser
 
     // ---- wired operations ----
 
-    private List<ListenerSpec> ReadListeners(NodeSpec node, string label, JsonElement value, Type? eventValue)
+    private List<ListenerEntry> ReadListeners(NodeEntry node, string label, JsonElement value, Type? eventValue)
     {
         if (value.ValueKind != JsonValueKind.Array)
             throw Fail(node.Path, $"{label}: expected an array of operations [{{\"target\", \"component\", \"method\", \"arg\"}}], got {Describe(value)}");
-        var listeners = new List<ListenerSpec>();
+        var listeners = new List<ListenerEntry>();
         var k = 0;
         foreach (var item in value.EnumerateArray())
         {
@@ -447,16 +447,16 @@ internal sealed class LayoutParser
                 ?? throw Fail(node.Path, $"{itemLabel}: '{target.Path}' has no component '{componentName}'");
             var componentType = target.Components[componentIndex].Type;
             var (method, argument, passes) = ReadOperation(node, itemLabel, componentType, componentName, methodName, arg, eventValue);
-            listeners.Add(new ListenerSpec(itemLabel, target.Index, componentIndex, method, argument, passes));
+            listeners.Add(new ListenerEntry(itemLabel, target.Index, componentIndex, method, argument, passes));
         }
         return listeners;
     }
 
-    private string RequireString(NodeSpec node, string label, JsonProperty p) =>
+    private string RequireString(NodeEntry node, string label, JsonProperty p) =>
         p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : throw Fail(node.Path, $"{label}: \"{p.Name}\" must be a string, got {Describe(p.Value)}");
 
     /// <summary>The component on the object whose class, or a base class, has that name.</summary>
-    private static int? NamedComponentIndex(NodeSpec target, string name)
+    private static int? NamedComponentIndex(NodeEntry target, string name)
     {
         for (var i = 0; i < target.Components.Count; i++)
             for (var t = target.Components[i].Type; t != null && t != typeof(Component); t = t.BaseType)
@@ -465,7 +465,7 @@ internal sealed class LayoutParser
     }
 
     private (MethodInfo Method, ValueFactory? Argument, bool PassesEventValue) ReadOperation(
-        NodeSpec node, string label, Type type, string componentName, string methodName, JsonElement? arg, Type? eventValue)
+        NodeEntry node, string label, Type type, string componentName, string methodName, JsonElement? arg, Type? eventValue)
     {
         var candidates = type.GetMethods(BindingFlags.Public | BindingFlags.Instance)
             .Where(m => m.Name == methodName && !m.IsGenericMethodDefinition && !m.IsSpecialName).ToList();
@@ -538,7 +538,7 @@ internal sealed class LayoutParser
     private static float? Number(JsonElement value) =>
         value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var d) && float.IsFinite((float)d) ? (float)d : null;
 
-    private LayoutException WrongKind(NodeSpec node, string label, Type type, JsonElement value) =>
+    private LayoutException WrongKind(NodeEntry node, string label, Type type, JsonElement value) =>
         Fail(node.Path, $"{label}: expected {Expected(type)}, got {Describe(value)}");
 
     private static string Expected(Type type)
