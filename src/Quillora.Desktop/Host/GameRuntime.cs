@@ -1,4 +1,5 @@
 using Quillora.Game;
+using Quillora.Desktop.Services;
 using Quillora.Game.Core;
 using Quillora.Platform.Audio;
 using Quillora.Platform.Layouts;
@@ -17,8 +18,9 @@ internal sealed class GameRuntime
 {
     public const string StartScreenName = "Start";
 
-    private GameRuntime(World world, string dataFolder, string assetsRoot, FileKeyValueStore store)
+    private GameRuntime(World world, string dataFolder, string assetsRoot, FileKeyValueStore store, DesktopNotificationService reminders)
     {
+        Reminders = reminders;
         World = world;
         DataFolder = dataFolder;
         AssetsRoot = assetsRoot;
@@ -29,6 +31,7 @@ internal sealed class GameRuntime
     public string DataFolder { get; }
     public string AssetsRoot { get; }
     public FileKeyValueStore Store { get; }
+    public DesktopNotificationService Reminders { get; }
 
     public static string DefaultAssetsRoot => Path.Combine(AppContext.BaseDirectory, "assets");
 
@@ -42,11 +45,14 @@ internal sealed class GameRuntime
         world.Services.Set(resources);
         world.Services.Set(audio);
         world.Services.Set<ILocalClock>(SystemLocalClock.Instance);
+        var reminders = new DesktopNotificationService(dataFolder, SystemLocalClock.Instance);
+        reminders.StartWatching(TimeSpan.FromSeconds(30));
+        world.Services.Set<INotificationService>(reminders);
         world.ScreenLoader = new LayoutScreenLoader(resources);
         HitTester.Install(world);
         GameComponents.Register();
         Log.Info($"Data folder {dataFolder}, assets {assetsRoot}");
-        return new GameRuntime(world, dataFolder, assetsRoot, store);
+        return new GameRuntime(world, dataFolder, assetsRoot, store, reminders);
     }
 
     /// <summary>

@@ -218,6 +218,7 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
         textures?.Dispose();
         fonts?.Dispose();
         audio.Dispose();
+        runtime?.Reminders.Dispose();
         base.UnloadContent();
     }
 }
