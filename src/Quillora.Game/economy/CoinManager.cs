@@ -34,6 +34,14 @@ public sealed class CoinManager : SingletonComponent<CoinManager>
         set => coin = Math.Max(0, value);
     }
 
+    protected override void Awake()
+    {
+        base.Awake();
+        // A wallet made on demand (no screen places it) is read at once, so the screen or cloud record
+        // that asked for it never sees the starting count in place of a stored one.
+        LoadData();
+    }
+
     protected override void Start()
     {
         World.KeepAlive(GameObject);
