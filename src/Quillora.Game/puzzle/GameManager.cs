@@ -77,8 +77,7 @@ public sealed class GameManager : SingletonComponent<GameManager>
         }
         else
         {
-            questionArray = LevelContent.SplitLines(txtAsset.Text);
-            var content = LevelContent.ParseLines(questionArray, language);
+            var content = LevelContent.Parse(txtAsset.Text, language);
             foreach (var skipped in content.Skipped)
                 if (skipped.Reason == SkipReason.NoColon)
                     Log.Warning($"{path}:{skipped.LineNumber}: level line has no colon; skipped.", Name);

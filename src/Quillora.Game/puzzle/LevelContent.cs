@@ -52,35 +52,74 @@ public static class LevelContent
 
     public static string[] SplitLines(string text) => text.Split('\n');
 
-    public static ParsedContent Parse(string text, string languageCode) => ParseLines(SplitLines(text), languageCode);
+    /// <summary>Parses a whole file; walks the text line by line without splitting it into line strings first.</summary>
+    public static ParsedContent Parse(string text, string languageCode)
+    {
+        var reader = new LineReader(CultureFor(languageCode), text.AsSpan().Count('\n') + 1);
+        Span<char> buffer = stackalloc char[256];
+        var start = 0;
+        while (true)
+        {
+            var end = text.IndexOf('\n', start);
+            var line = end < 0 ? text.AsSpan(start) : text.AsSpan(start, end - start);
+            reader.Read(line, null, buffer);
+            if (end < 0) break;
+            start = end + 1;
+        }
+        return reader.Result();
+    }
 
     public static ParsedContent ParseLines(IReadOnlyList<string> lines, string languageCode)
     {
-        var textInfo = CultureFor(languageCode).TextInfo;
-        var levels = new List<ContentLevel>();
-        var skipped = new List<SkippedLine>();
-        for (var i = 0; i < lines.Count; i++)
+        var reader = new LineReader(CultureFor(languageCode), lines.Count);
+        Span<char> buffer = stackalloc char[256];
+        for (var i = 0; i < lines.Count; i++) reader.Read(lines[i], lines[i], buffer);
+        return reader.Result();
+    }
+
+    /// <summary>Sorts lines into levels and skipped lines, numbering them from 1.</summary>
+    private sealed class LineReader(CultureInfo culture, int expectedLines)
+    {
+        private readonly List<ContentLevel> levels = new(expectedLines);
+        private readonly List<SkippedLine> skipped = [];
+        private int number;
+
+        /// <summary>Reads one line; <paramref name="lineText"/> is the line as a string when the caller has one.</summary>
+        public void Read(ReadOnlySpan<char> line, string? lineText, Span<char> buffer)
         {
-            var line = lines[i];
-            var number = i + 1;
-            if (line == "---")
+            number++;
+            if (line.SequenceEqual("---"))
             {
-                skipped.Add(new SkippedLine(number, line, SkipReason.Separator));
-                continue;
+                skipped.Add(new SkippedLine(number, lineText ?? "---", SkipReason.Separator));
+                return;
             }
             if (line.Length <= 4)
             {
-                skipped.Add(new SkippedLine(number, line, SkipReason.TooShort));
-                continue;
+                skipped.Add(new SkippedLine(number, lineText ?? line.ToString(), SkipReason.TooShort));
+                return;
             }
-            var pieces = line.Split(':');
-            if (pieces.Length < 2)
+            // Only the first two pieces are kept, so they are cut out directly instead of splitting the
+            // whole line; this keeps the parse close to the cost of reading the file.
+            var colon = line.IndexOf(':');
+            if (colon < 0)
             {
-                skipped.Add(new SkippedLine(number, line, SkipReason.NoColon));
-                continue;
+                skipped.Add(new SkippedLine(number, lineText ?? line.ToString(), SkipReason.NoColon));
+                return;
             }
-            levels.Add(new ContentLevel(number, textInfo.ToUpper(pieces[0].Trim()), pieces[1]));
+            var rest = line[(colon + 1)..];
+            var next = rest.IndexOf(':');
+            var definition = (next < 0 ? rest : rest[..next]).ToString();
+            levels.Add(new ContentLevel(number, UpperWord(line[..colon].Trim(), culture, buffer), definition));
         }
-        return new ParsedContent(levels, skipped, lines.Count);
+
+        public ParsedContent Result() => new(levels, skipped, number);
+    }
+
+    /// <summary>The word upper-cased by the language's rules; casing keeps the length, one UTF-16 unit for one.</summary>
+    private static string UpperWord(ReadOnlySpan<char> word, CultureInfo culture, Span<char> buffer)
+    {
+        var target = word.Length <= buffer.Length ? buffer[..word.Length] : new char[word.Length];
+        word.ToUpper(target, culture);
+        return new string(target);
     }
 }

@@ -154,15 +154,21 @@ public sealed class World
         for (var i = 0; i < count; i++)
         {
             var c = components[i];
-            if (c.Started && c.IsActiveAndEnabled) Guard(c, "Update", c.Update);
+            if (!c.Started || !c.IsActiveAndEnabled) continue;
+            // Called directly rather than through Guard: a method group makes a new delegate per call, every frame.
+            try { c.Update(); }
+            catch (Exception e) { LogStepFailure(c, "Update", e); }
         }
     }
 
     private static void Guard(Component c, string step, Action action)
     {
         try { action(); }
-        catch (Exception e) { Log.Error($"{c.GetType().Name}.{step} failed: {e}", c.IsDestroyed ? null : c.Name); }
+        catch (Exception e) { LogStepFailure(c, step, e); }
     }
+
+    private static void LogStepFailure(Component c, string step, Exception e) =>
+        Log.Error($"{c.GetType().Name}.{step} failed: {e}", c.IsDestroyed ? null : c.Name);
 
     private void ApplyScreenSwitch()
     {
