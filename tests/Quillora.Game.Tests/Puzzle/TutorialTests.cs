@@ -1,0 +1,117 @@
+using Quillora.Game.Core;
+using Quillora.Game.Localisation;
+using Quillora.Game.Puzzle;
+using Quillora.Game.Tests.Support;
+using Quillora.Platform.UI;
+
+namespace Quillora.Game.Tests.Puzzle;
+
+public sealed class TutorialTests : IDisposable
+{
+    // Frames of 10 ms, so the 20 ms typing step is exactly two frames.
+    private readonly LevelFixture level = new(seed: 3, frameSeconds: 0.01f);
+
+    public void Dispose() => level.Dispose();
+
+    private GameController OpenFresh(params string[] words)
+    {
+        level.UseWords(words.Length == 0 ? ["CAT"] : words);
+        return level.OpenLevel();
+    }
+
+    [Fact]
+    public void The_tutorial_darkens_the_screen_a_second_after_the_board_and_types_its_text_from_0_4_s_on()
+    {
+        var controller = OpenFresh();
+        var built = level.Time;
+        var panel = controller.Tutorial_1_Obj!;
+        var text = controller.tutorialText!;
+        var shade = panel.GetComponent<Image>()!;
+        var tutorial = LanguageManager.Instance.tutorialStr;
+
+        level.StepUntil(() => panel.ActiveSelf);
+        Assert.Equal(1.0, level.Time - built, 3);
+        var started = level.Time;
+        Assert.Equal("OK", controller.okBttnText!.Text);
+        var copy = level.Find("DefinitionObj(Clone)");
+        var canvas = level.Find("Canvas");
+        Assert.Same(canvas.Children[^1], copy);
+        Assert.Equal(level.Find("DefinitionObj").LocalPosition, copy.LocalPosition);
+        Assert.Equal("definition of CAT", copy.GetComponentInChildren<Label>()!.Text);
+
+        level.StepUntil(() => text.Text.Length > 0);
+        Assert.Equal(0.4, level.Time - started, 3);
+        Assert.Equal(GameController.TutorialShade, shade.Color);
+
+        // The markers start to fade in on the frame the 71st character is appended, not before.
+        var markers = new[] { controller.ok1!, controller.ok2!, controller.ok3!, controller.ok4! }.Select(m => m.GetComponent<Image>()!).ToList();
+        var lengthWhenTheyMoved = -1;
+        while (text.Text.Length < tutorial.Length)
+        {
+            var length = text.Text.Length;
+            level.Frames(1);
+            if (lengthWhenTheyMoved < 0 && markers[0].Color.A > 0) lengthWhenTheyMoved = length;
+        }
+        Assert.Equal(71, lengthWhenTheyMoved);
+        Assert.Equal(tutorial, text.Text);
+        Assert.Equal(0.4 + 0.02 * (tutorial.Length - 1), level.Time - started, 3);
+
+        var ok = controller.okBttnObj!;
+        level.StepUntil(() => ok.LocalScale.X > 0);
+        // The last wait of 20 ms, then 0.3 s; the grow tween's first frame keeps the start scale.
+        Assert.Equal(0.4 + 0.02 * tutorial.Length + 0.3 + 0.01, level.Time - started, 3);
+        level.Step(0.5f);
+        Assert.Equal(1f, ok.LocalScale.X, 4);
+        Assert.All(markers, m => Assert.Equal(1f, m.Color.A, 4));
+    }
+
+    [Fact]
+    public void Ok_stores_the_first_login_at_once_and_no_later_level_screen_shows_the_tutorial()
+    {
+        var controller = OpenFresh("CAT", "DOG");
+        level.Step(7f);
+        level.Audio.Clear();
+
+        level.Tap("OkButton");
+
+        Assert.Equal(1, level.Store.Reopened().GetInt(StoredSettings.FirstLogin));
+        Assert.Equal(["Sounds/click"], level.Played);
+        Assert.Null(level.TryFind("Tutorial_1"));
+        Assert.NotNull(level.TryFind("DefinitionObj(Clone)"));
+        // The board is free again.
+        level.TapLetters("CAT");
+        Assert.Equal("CAT", level.Row);
+
+        level.Step(1.1f);
+        level.Tap("NextLevelButton");
+        level.Step(3f);
+        Assert.False(level.Controller.Tutorial_1_Obj!.ActiveSelf);
+        Assert.Null(level.TryFind("DefinitionObj(Clone)"));
+    }
+
+    [Fact]
+    public void A_tutorial_left_without_ok_comes_back_on_the_next_level_screen()
+    {
+        OpenFresh();
+        level.Step(2f);
+        Assert.True(level.Controller.Tutorial_1_Obj!.ActiveSelf);
+
+        level.OpenLevel();
+        level.Step(0.5f);
+        Assert.False(level.Controller.Tutorial_1_Obj!.ActiveSelf);
+        level.Step(0.6f);
+        Assert.True(level.Controller.Tutorial_1_Obj!.ActiveSelf);
+        Assert.False(level.Store.HasKey(StoredSettings.FirstLogin));
+    }
+
+    [Fact]
+    public void The_tutorial_speaks_the_current_language()
+    {
+        level.Store.SetString(StoredSettings.Language, "de");
+        var controller = OpenFresh("KATZE");
+        level.Step(8f);
+
+        Assert.Equal(LanguageManager.SetFor("de")!.tutorialStr, controller.tutorialText!.Text);
+        Assert.Equal(LanguageManager.SetFor("de")!.okStr, controller.okBttnText!.Text);
+    }
+}
