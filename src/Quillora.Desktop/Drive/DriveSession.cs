@@ -118,15 +118,18 @@ internal sealed class DriveSession
         var parts = args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length != 2
             || !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
-            || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
+            || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
+            || !float.IsFinite(x) || !float.IsFinite(y))
             return Error("click needs canvas coordinates X Y");
         return Queue(InputEvent.TapAt(CanvasMapping.TopLeftToWorld(new Vector2(x, y))));
     }
 
     private string Key(string name)
     {
-        if (!Enum.TryParse<InputKey>(name, ignoreCase: true, out var key) || !Enum.IsDefined(key))
-            return Error($"unknown key '{name}' (Escape, Backspace, Enter, F11)");
+        // Key names only: Enum.TryParse would also take numbers ("1") and flag lists ("Escape,Enter").
+        var known = Array.Find(Enum.GetNames<InputKey>(), n => string.Equals(n, name, StringComparison.OrdinalIgnoreCase));
+        if (known == null) return Error($"unknown key '{name}' (Escape, Backspace, Enter, F11)");
+        var key = Enum.Parse<InputKey>(known);
         if (key == InputKey.F11)
         {
             host.ToggleFullScreen();
@@ -143,7 +146,8 @@ internal sealed class DriveSession
 
     private string Step(string seconds)
     {
-        if (!double.TryParse(seconds, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s < 0 || s > 86400)
+        // Written as a range test so that NaN, which fails every comparison, is refused too.
+        if (!double.TryParse(seconds, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s >= 0 && s <= 86400))
             return Error("step needs a number of seconds");
         return RunFrames((long)Math.Round(s / FrameSeconds));
     }

@@ -22,7 +22,8 @@ internal sealed record LaunchOptions
         for (var i = 0; i < args.Count; i++)
         {
             var a = args[i];
-            string? Value() => i + 1 < args.Count ? args[++i] : null;
+            // An option never takes the next option as its value ("--screen --drive" lacks a name).
+            string? Value() => i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
             switch (a)
             {
                 case "--screen":

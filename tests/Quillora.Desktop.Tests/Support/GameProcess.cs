@@ -1,0 +1,152 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+using Quillora.Desktop.Host;
+
+namespace Quillora.Desktop.Tests.Support;
+
+/// <summary>
+/// The built game run as a child process in drive mode: commands go to its standard input, each
+/// answer is read back as one JSON line. Every line on standard output must be JSON; standard
+/// error is kept for the failure messages and for tests that read the log. Killed on dispose if
+/// still running.
+/// </summary>
+internal sealed class GameProcess : IDisposable
+{
+    public static readonly TimeSpan ReadTimeout = TimeSpan.FromSeconds(30);
+
+    private readonly Process process;
+    private readonly BlockingCollection<string> stdout = new();
+    private readonly ConcurrentQueue<string> stderr = new();
+
+    private GameProcess(Process process) => this.process = process;
+
+    /// <summary>The game's assembly as the test project references it; the build puts it beside the tests.</summary>
+    public static string GameAssembly => typeof(LaunchOptions).Assembly.Location;
+
+    /// <summary>The assets folder the build copies next to the game.</summary>
+    public static string BuiltAssets => Path.Combine(Path.GetDirectoryName(GameAssembly)!, "assets");
+
+    public int Id => process.Id;
+
+    public bool HasExited => process.HasExited;
+
+    public int ExitCode => process.ExitCode;
+
+    public string Stderr => string.Join('\n', stderr);
+
+    /// <summary>Starts the game with <paramref name="args"/>; <paramref name="display"/> null runs it with no X display.</summary>
+    public static GameProcess Start(IEnumerable<string> args, string? display)
+    {
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            StandardInputEncoding = new UTF8Encoding(false),
+            StandardOutputEncoding = Encoding.UTF8,
+            StandardErrorEncoding = Encoding.UTF8,
+        };
+        info.ArgumentList.Add(GameAssembly);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment.Remove("WAYLAND_DISPLAY");
+        info.Environment.Remove("SDL_VIDEODRIVER");
+        if (display == null) info.Environment.Remove("DISPLAY");
+        else info.Environment["DISPLAY"] = display;
+
+        var process = new Process { StartInfo = info };
+        var game = new GameProcess(process);
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) game.stdout.CompleteAdding();
+            else game.stdout.Add(e.Data);
+        };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data != null) game.stderr.Enqueue(e.Data);
+        };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return game;
+    }
+
+    /// <summary>Sends one command and returns its answer.</summary>
+    public JsonElement Send(string command)
+    {
+        try
+        {
+            process.StandardInput.WriteLine(command);
+            process.StandardInput.Flush();
+        }
+        catch (IOException e)
+        {
+            throw new InvalidOperationException($"could not send '{command}': {e.Message}\nstderr:\n{Stderr}", e);
+        }
+        return ReadAnswer(command);
+    }
+
+    /// <summary>Sends a command that must succeed.</summary>
+    public JsonElement SendOk(string command)
+    {
+        var answer = Send(command);
+        Assert.True(answer.GetProperty("ok").GetBoolean(), $"'{command}' failed: {answer}\n{Stderr}");
+        return answer;
+    }
+
+    private JsonElement ReadAnswer(string command)
+    {
+        string? line;
+        try
+        {
+            if (!stdout.TryTake(out line, ReadTimeout))
+                throw new TimeoutException($"no answer to '{command}' within {ReadTimeout.TotalSeconds} s\nstderr:\n{Stderr}");
+        }
+        catch (InvalidOperationException)
+        {
+            line = null;
+        }
+        if (line == null)
+            throw new InvalidOperationException($"the game closed its output before answering '{command}'\nstderr:\n{Stderr}");
+        try
+        {
+            using var doc = JsonDocument.Parse(line);
+            Assert.Equal(JsonValueKind.Object, doc.RootElement.ValueKind);
+            return doc.RootElement.Clone();
+        }
+        catch (JsonException)
+        {
+            Assert.Fail($"standard output carried a line that is not JSON: {line}");
+            throw;
+        }
+    }
+
+    /// <summary>Closes standard input; the game ends once it has run what it read.</summary>
+    public void CloseInput() => process.StandardInput.Close();
+
+    public bool WaitForExit(TimeSpan timeout)
+    {
+        if (!process.WaitForExit(timeout)) return false;
+        process.WaitForExit(); // lets the asynchronous readers drain
+        return true;
+    }
+
+    /// <summary>Output lines the game wrote that no command asked for.</summary>
+    public IReadOnlyList<string> UnreadOutput() => [.. stdout];
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!process.HasExited)
+            {
+                process.Kill();
+                process.WaitForExit(10_000);
+            }
+        }
+        catch (InvalidOperationException) { }
+        process.Dispose();
+    }
+}
