@@ -58,6 +58,7 @@ internal sealed class LayoutParser
         }
         using (json)
         {
+            parser.CheckText(json.RootElement, "$");
             parser.ReadFile(json.RootElement, isTemplate);
             parser.ReadComponents();
         }
@@ -74,6 +75,36 @@ internal sealed class LayoutParser
 
     private LayoutException Fail(string? objectPath, string detail, Exception? inner = null) =>
         new(fileName, objectPath, detail, inner);
+
+    /// <summary>
+    /// The JSON reader leaves the text of strings unchecked until it is read, so bytes that are not
+    /// UTF-8 or an unpaired surrogate escape ("\ud800") would surface later as another exception.
+    /// Reading every name and string once up front turns them into a fault of the file.
+    /// </summary>
+    private void CheckText(JsonElement element, string where)
+    {
+        const string Why = "is not valid text (bytes that are not UTF-8, or an unpaired surrogate escape)";
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var p in element.EnumerateObject())
+                {
+                    string name;
+                    try { name = p.Name; }
+                    catch (InvalidOperationException e) { throw Fail(null, $"a property name in {where} {Why}", e); }
+                    CheckText(p.Value, where + "." + name);
+                }
+                break;
+            case JsonValueKind.Array:
+                var i = 0;
+                foreach (var item in element.EnumerateArray()) CheckText(item, $"{where}[{i++}]");
+                break;
+            case JsonValueKind.String:
+                try { element.GetString(); }
+                catch (InvalidOperationException e) { throw Fail(null, $"the string at {where} {Why}", e); }
+                break;
+        }
+    }
 
     // ---- objects ----
 

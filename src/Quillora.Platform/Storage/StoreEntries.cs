@@ -34,7 +34,9 @@ internal sealed class StoreEntries
     /// <summary>Sets a value; returns whether anything changed.</summary>
     public bool Set(string key, StoreValue value)
     {
-        if (_values.TryGetValue(Checked(key), out var old) && old == value) return false;
+        key = Checked(key);
+        if (value.IsString) value = StoreValue.Of(WellFormed(value.Text!));
+        if (_values.TryGetValue(key, out var old) && old == value) return false;
         _values[key] = value;
         return true;
     }
@@ -49,6 +51,23 @@ internal sealed class StoreEntries
     private static string Checked(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return key;
+        return WellFormed(key);
+    }
+
+    /// <summary>
+    /// The text with each unpaired surrogate replaced by U+FFFD, as a UTF-8 file can only hold it.
+    /// Keys and texts are kept that way from the start, so what a store file gives back on the next
+    /// start is what was set, and a saved file always reads back as the same entries.
+    /// </summary>
+    private static string WellFormed(string text)
+    {
+        if (text.AsSpan().IndexOfAnyInRange('\uD800', '\uDFFF') < 0) return text;
+        var chars = text.ToCharArray();
+        for (var i = 0; i < chars.Length; i++)
+        {
+            if (char.IsHighSurrogate(chars[i]) && i + 1 < chars.Length && char.IsLowSurrogate(chars[i + 1])) i++;
+            else if (char.IsSurrogate(chars[i])) chars[i] = '\uFFFD';
+        }
+        return new string(chars);
     }
 }
