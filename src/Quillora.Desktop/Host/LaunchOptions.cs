@@ -12,8 +12,11 @@ internal sealed record LaunchOptions
     public bool Offline { get; init; }
     public string? AssetsDir { get; init; }
 
+    /// <summary>Frames to time and report on standard error before quitting (0: report the first frame only).</summary>
+    public int? BenchFrames { get; init; }
+
     public const string Usage =
-        "usage: Quillora [--screen NAME] [--data-dir DIR] [--seed N] [--drive] [--offline] [--assets DIR]";
+        "usage: Quillora [--screen NAME] [--data-dir DIR] [--seed N] [--drive] [--offline] [--assets DIR] [--bench-frames N]";
 
     /// <summary>Parses the arguments; returns an error text for anything it does not know.</summary>
     public static (LaunchOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -48,6 +51,11 @@ internal sealed record LaunchOptions
                     break;
                 case "--offline":
                     o = o with { Offline = true };
+                    break;
+                case "--bench-frames":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames < 0 || frames > 1_000_000)
+                        return (null, "--bench-frames needs a whole number of frames");
+                    o = o with { BenchFrames = frames };
                     break;
                 default:
                     return (null, $"unknown option '{a}'");

@@ -32,18 +32,20 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
     private bool eventWatch;
     private bool mouseWasDown;
     private bool firstFramePresented;
+    private readonly FrameBench? bench;
 
     public QuilloraGame(LaunchOptions options, string dataFolder)
     {
         this.options = options;
         this.dataFolder = dataFolder;
+        if (options.BenchFrames is { } benchFrames) bench = new FrameBench(benchFrames);
         windowSettings = WindowSettings.Load(dataFolder);
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = windowSettings.Width,
             PreferredBackBufferHeight = windowSettings.Height,
             IsFullScreen = windowSettings.FullScreen && !options.Drive,
-            SynchronizeWithVerticalRetrace = !options.Drive,
+            SynchronizeWithVerticalRetrace = !options.Drive && bench == null,
             HardwareModeSwitch = false,
         };
         IsFixedTimeStep = false;
@@ -89,11 +91,20 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
     protected override void Update(GameTime gameTime)
     {
         if (runtime == null) return;
-        if (drive != null)
+        bench?.BeginFrame();
+        if (bench is { Running: true })
+        {
+            // Timed frames move the game by fixed frames, as drive mode does, so runs are repeatable.
+            PumpInput();
+            World.Step(DriveSession.FrameSeconds);
+        }
+        else if (drive != null)
         {
             PumpInput();
             drive.Pump();
-            if (drive.InputEnded) Quit();
+            // With a benchmark to run, the end of the commands starts it instead of ending the game.
+            if (drive.InputEnded && bench != null) bench.Start();
+            else if (drive.InputEnded) Quit();
         }
         else
         {
@@ -153,6 +164,11 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
         DrawList.Render(World, renderer);
         renderer.End();
         base.Draw(gameTime);
+        if (bench == null) return;
+        bench.EndFrame();
+        if (!bench.Done) return;
+        Console.Error.WriteLine(bench.Report());
+        Quit();
     }
 
     protected override void EndDraw()
@@ -161,6 +177,10 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
         if (firstFramePresented) return;
         firstFramePresented = true;
         FirstFramePresented?.Invoke();
+        if (bench == null) return;
+        Console.Error.WriteLine(FrameBench.FirstFrameLine());
+        if (drive == null) bench.Start();
+        if (bench.Done) Quit();
     }
 
     public void RunFrame() => World.Step(DriveSession.FrameSeconds);

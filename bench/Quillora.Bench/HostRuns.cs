@@ -1,0 +1,212 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Quillora.Game.Core;
+using Quillora.Platform.Storage;
+
+namespace Quillora.Bench;
+
+/// <summary>What one timed run of a window program reported.</summary>
+internal sealed record FrameReport(double CpuMedianUs, double WallMedianUs, double FrameMedianUs, double AllocatedPerFrame, long PeakRssKb, string Clock);
+
+/// <summary>
+/// Launches the game's desktop host and the bare program as separate processes on a display and
+/// reads what their frame timer prints on standard error: the first presented frame (start-up)
+/// and the timing of a run of frames.
+/// </summary>
+internal sealed class HostRuns(string repoRoot, IReadOnlyDictionary<string, string?> environment)
+{
+    private const string Tag = "\"quillora-bench\"";
+    private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(120);
+
+    /// <summary>The build the benchmark itself comes from (configuration and target framework folders).</summary>
+    private static readonly (string Configuration, string Framework) Build = BuildFolders();
+
+    public string GameProgram => Program(Path.Combine(repoRoot, "src", "Quillora.Desktop"), "Quillora");
+
+    public string BareProgram => Program(Path.Combine(repoRoot, "bench", "Quillora.BareHost"), "Quillora.BareHost");
+
+    public string AssetsRoot => Path.Combine(repoRoot, "assets");
+
+    /// <summary>Milliseconds from starting the game's process to its first presented frame.</summary>
+    public double GameStartup()
+    {
+        using var data = new DataFolder();
+        return Startup(GameProgram, ["--data-dir", data.Path, "--bench-frames", "0"]);
+    }
+
+    public double BareStartup() => Startup(BareProgram, ["startup"]);
+
+    /// <summary>Times the level screen at rest: the game opens it as it starts and is left alone.</summary>
+    public FrameReport GameAtRest(int frames)
+    {
+        using var data = new DataFolder();
+        return Frames(GameProgram, ["--data-dir", data.Path, "--bench-frames", Text(frames)], null);
+    }
+
+    /// <summary>Times the congratulations page with its bouncing letters: drive mode solves the level first.</summary>
+    public FrameReport GameAnimated(int frames, string word)
+    {
+        using var data = new DataFolder();
+        string[] commands = [$"frames {LevelScreen.SettleFrames}", $"type {word}", $"frames {LevelScreen.SettleFrames}"];
+        return Frames(GameProgram, ["--data-dir", data.Path, "--drive", "--bench-frames", Text(frames)], commands);
+    }
+
+    public FrameReport Bare(int frames, string script) =>
+        Frames(BareProgram, ["frames", Text(frames), script, AssetsRoot], null);
+
+    private double Startup(string program, string[] args)
+    {
+        using var run = new Run(program, args, environment);
+        var clock = Stopwatch.StartNew();
+        run.Start(null);
+        run.WaitFor(line => line.Contains("\"first-frame\"", StringComparison.Ordinal));
+        var ms = clock.Elapsed.TotalMilliseconds;
+        run.WaitForExit();
+        return ms;
+    }
+
+    private FrameReport Frames(string program, string[] args, string[]? commands)
+    {
+        using var run = new Run(program, args, environment);
+        run.Start(commands);
+        var line = run.WaitFor(l => l.Contains("\"frames\"", StringComparison.Ordinal));
+        run.WaitForExit();
+        using var json = JsonDocument.Parse(line[line.IndexOf('{', StringComparison.Ordinal)..]);
+        var r = json.RootElement;
+        return new FrameReport(r.GetProperty("cpuMedianUs").GetDouble(), r.GetProperty("wallMedianUs").GetDouble(),
+            r.GetProperty("frameMedianUs").GetDouble(), r.GetProperty("allocatedPerFrame").GetDouble(),
+            r.GetProperty("peakRssKb").GetInt64(), r.GetProperty("clock").GetString() ?? "");
+    }
+
+    private static string Text(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string Program(string projectFolder, string name)
+    {
+        var folder = Path.Combine(projectFolder, "bin", Build.Configuration, Build.Framework);
+        var apphost = Path.Combine(folder, OperatingSystem.IsWindows() ? name + ".exe" : name);
+        if (!File.Exists(apphost))
+            throw new FileNotFoundException($"{apphost} is missing: build the solution in {Build.Configuration} first");
+        return apphost;
+    }
+
+    private static (string, string) BuildFolders()
+    {
+        var framework = new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory));
+        return (framework.Parent!.Name, framework.Name);
+    }
+
+    /// <summary>A fresh data folder whose store already records the first-level tutorial as seen, so screens come to rest.</summary>
+    private sealed class DataFolder : IDisposable
+    {
+        public DataFolder()
+        {
+            Path = Directory.CreateTempSubdirectory("quillora-bench-data-").FullName;
+            var store = new FileKeyValueStore(Path);
+            store.SetInt(StoredSettings.FirstLogin, 1);
+            store.Flush();
+        }
+
+        public string Path { get; }
+
+        public void Dispose()
+        {
+            try { Directory.Delete(Path, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    /// <summary>One child process whose standard error is read line by line for the timer's reports.</summary>
+    private sealed class Run : IDisposable
+    {
+        private readonly Process process;
+        private readonly BlockingQueue lines = new();
+        private readonly List<string> tail = [];
+
+        public Run(string program, string[] args, IReadOnlyDictionary<string, string?> environment)
+        {
+            var info = new ProcessStartInfo(program)
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                RedirectStandardInput = true,
+                UseShellExecute = false,
+            };
+            foreach (var a in args) info.ArgumentList.Add(a);
+            foreach (var (key, value) in environment)
+            {
+                if (value == null) info.Environment.Remove(key);
+                else info.Environment[key] = value;
+            }
+            process = new Process { StartInfo = info };
+            process.ErrorDataReceived += (_, e) => lines.Add(e.Data);
+            process.OutputDataReceived += (_, _) => { };
+        }
+
+        public void Start(string[]? commands)
+        {
+            process.Start();
+            process.BeginErrorReadLine();
+            process.BeginOutputReadLine();
+            if (commands != null)
+                foreach (var c in commands) process.StandardInput.WriteLine(c);
+            process.StandardInput.Close();
+        }
+
+        /// <summary>The first report line that matches; fails with the program's last words if it ends or hangs first.</summary>
+        public string WaitFor(Func<string, bool> match)
+        {
+            var deadline = DateTime.UtcNow + RunLimit;
+            while (true)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !lines.TryTake(left, out var line))
+                    throw Failure("did not report in time");
+                if (line == null) throw Failure("ended without reporting");
+                if (line.Contains(Tag, StringComparison.Ordinal) && match(line)) return line;
+                tail.Add(line);
+                if (tail.Count > 20) tail.RemoveAt(0);
+            }
+        }
+
+        public void WaitForExit()
+        {
+            if (!process.WaitForExit(RunLimit)) throw Failure("did not quit");
+            process.WaitForExit();
+        }
+
+        private InvalidOperationException Failure(string what) =>
+            new($"{Path.GetFileName(process.StartInfo.FileName)} {string.Join(' ', process.StartInfo.ArgumentList)} {what}; last output:\n  {string.Join("\n  ", tail)}");
+
+        public void Dispose()
+        {
+            if (!process.HasExited)
+            {
+                try { process.Kill(entireProcessTree: true); }
+                catch (InvalidOperationException) { }
+                process.WaitForExit();
+            }
+            process.Dispose();
+        }
+    }
+
+    /// <summary>Lines from the reader thread; a null line marks the end of the stream.</summary>
+    private sealed class BlockingQueue
+    {
+        private readonly System.Collections.Concurrent.BlockingCollection<string?> items = [];
+
+        public void Add(string? line) => items.Add(line ?? EndMarker);
+
+        public bool TryTake(TimeSpan timeout, out string? line)
+        {
+            if (!items.TryTake(out var item, timeout))
+            {
+                line = null;
+                return false;
+            }
+            line = ReferenceEquals(item, EndMarker) ? null : item;
+            return true;
+        }
+
+        private static readonly string EndMarker = new('\0', 1);
+    }
+}

@@ -1,0 +1,89 @@
+using System.Runtime.InteropServices;
+using BenchmarkDotNet.Columns;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Loggers;
+using BenchmarkDotNet.Reports;
+using BenchmarkDotNet.Running;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
+using Quillora.Bench;
+
+// all       every figure: headless, the window programs, then the BenchmarkDotNet suites
+// headless  the figures that need no window
+// window    the window programs alone (start-up, frame cost, peak memory)
+// bdn ARGS  the BenchmarkDotNet suites, with BenchmarkDotNet's own command line
+// --quick   fewer rounds (a rough table in about a minute)
+const string usage = "usage: Quillora.Bench all|headless|window [--quick] | bdn [BenchmarkDotNet options]";
+
+if (args.Length > 0 && args[0] == "bdn")
+{
+    BenchmarkSwitcher.FromTypes([typeof(FrameworkBenchmarks), typeof(ContentParseBenchmarks)]).Run(args[1..], InProcessConfig(ConsoleLogger.Default));
+    return 0;
+}
+
+var mode = args.Length > 0 ? args[0] : "";
+if (mode is not ("all" or "headless" or "window") || args.Skip(1).Any(a => a != "--quick"))
+{
+    Console.Error.WriteLine(usage);
+    return 2;
+}
+var options = args.Contains("--quick") ? SuiteOptions.Quick : new SuiteOptions();
+var suite = new Suite(options);
+var scripts = Directory.CreateTempSubdirectory("quillora-bench-scripts-").FullName;
+var environment = new List<string> { $"{Environment.ProcessorCount} cores", RuntimeInformation.FrameworkDescription, RuntimeInformation.OSDescription };
+try
+{
+    Console.Error.WriteLine("headless figures");
+    suite.Framework();
+    suite.ContentParse();
+    var (word, rest, animated) = suite.LevelScreenHeadless(scripts);
+    if (mode is "all" or "window")
+    {
+        using var display = Display.Open();
+        environment.Add(display.Description);
+        Console.Error.WriteLine($"window programs on {display.Description}");
+        var childEnvironment = new Dictionary<string, string?> { ["DISPLAY"] = display.Name };
+        suite.Window(new HostRuns(LevelScreen.RepoRoot(), childEnvironment), word, rest, animated);
+    }
+    Console.WriteLine();
+    Console.WriteLine(Suite.Table(suite.Rows));
+    Console.WriteLine();
+    Console.WriteLine($"Measured on {string.Join(", ", environment)}.");
+    if (mode == "all")
+    {
+        Console.Error.WriteLine("BenchmarkDotNet suites (in process)");
+        Console.WriteLine();
+        Console.WriteLine("BenchmarkDotNet, in process:");
+        Console.WriteLine();
+        Report(BenchmarkRunner.Run<FrameworkBenchmarks>(InProcessConfig(NullLogger.Instance)));
+        Report(BenchmarkRunner.Run<ContentParseBenchmarks>(InProcessConfig(NullLogger.Instance)));
+    }
+    return suite.Rows.Any(r => r.Met == false) ? 1 : 0;
+}
+finally
+{
+    try { Directory.Delete(scripts, recursive: true); }
+    catch (IOException) { }
+}
+
+static IConfig InProcessConfig(ILogger logger) =>
+    ManualConfig.CreateEmpty()
+        .AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance))
+        .AddColumnProvider(DefaultColumnProviders.Instance)
+        .AddDiagnoser(BenchmarkDotNet.Diagnosers.MemoryDiagnoser.Default)
+        .AddLogger(logger)
+        .WithOptions(ConfigOptions.DisableLogFile)
+        .WithArtifactsPath(Path.Combine(Path.GetTempPath(), "quillora-bench-artifacts"));
+
+static void Report(Summary summary)
+{
+    foreach (var report in summary.Reports)
+    {
+        var name = report.BenchmarkCase.Descriptor.WorkloadMethodDisplayInfo;
+        var stats = report.ResultStatistics;
+        var bytes = report.GcStats.GetBytesAllocatedPerOperation(report.BenchmarkCase);
+        Console.WriteLine(stats == null
+            ? $"- {summary.Title.Split('-')[0]} {name}: failed"
+            : $"- {name}: mean {stats.Mean / 1000:F2} µs, median {stats.Median / 1000:F2} µs, ±{stats.StandardError / 1000:F2} µs, allocated {bytes ?? 0} B/op");
+    }
+}

@@ -1,0 +1,205 @@
+using System.Globalization;
+using Quillora.Game.Puzzle;
+using Quillora.Platform.UI;
+
+namespace Quillora.Bench;
+
+/// <summary>One line of the results table. <see cref="Met"/> is null for figures that only report.</summary>
+internal sealed record Row(string Figure, string Game, string Limit, string Ratio, string Target, bool? Met);
+
+/// <summary>The plain runner: every figure measured side by side with its limit in the same run.</summary>
+internal sealed class Suite(SuiteOptions options)
+{
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    public List<Row> Rows { get; } = [];
+
+    private void Add(Row row)
+    {
+        Rows.Add(row);
+        Console.Error.WriteLine($"  {row.Figure}: {row.Game} (limit {row.Limit}, ratio {row.Ratio})");
+    }
+
+    // ---- headless ----
+
+    public void Framework()
+    {
+        var screen = FrameworkScreen.Build();
+        var renderer = new NullRenderer();
+        for (var i = 0; i < 2_000; i++) screen.Step();
+        void StepAndDraw()
+        {
+            screen.Step();
+            DrawList.Render(screen.World, renderer);
+        }
+        var step = Measure.NanosPerCall(screen.Step, options.FrameworkFrames, options.Rounds);
+        var stepDraw = Measure.NanosPerCall(StepAndDraw, options.FrameworkFrames, options.Rounds);
+        var bytes = Measure.BytesPerCall(screen.Step, options.AllocationFrames);
+        var bytesDraw = Measure.BytesPerCall(StepAndDraw, options.AllocationFrames);
+        var shape = $"{screen.ObjectCount} objects, {screen.TweenCount} tweens, {screen.RoutineCount} routines";
+        Add(new Row($"Framework frame, headless ({shape}): World.Step", Micro(step), "—", "—", "report", null));
+        Add(new Row("Framework frame + draw-list walk into a null renderer", Micro(stepDraw), "—", "—", "report", null));
+        Add(new Row($"Framework allocations per steady frame ({options.AllocationFrames:N0} frames, step / step + draw list)",
+            $"{Bytes(bytes)} / {Bytes(bytesDraw)}", "0 B", "—", "0 B", bytes == 0 && bytesDraw == 0));
+    }
+
+    public void ContentParse()
+    {
+        using var file = new ContentFile();
+        for (var i = 0; i < 3; i++)
+        {
+            ContentParseBenchmarks.Baseline(file);
+            ContentParseBenchmarks.Game(file);
+        }
+        // Alternating rounds with a collection before each, so both sides see the same machine and heap.
+        var baseline = new List<double>();
+        var game = new List<double>();
+        var ratios = new List<double>();
+        for (var r = 0; r < options.ParseRounds; r++)
+        {
+            var b = Timed(() => ContentParseBenchmarks.Baseline(file));
+            var g = Timed(() => ContentParseBenchmarks.Game(file));
+            baseline.Add(b);
+            game.Add(g);
+            ratios.Add(g / b);
+        }
+        var ratio = Measure.Median(ratios);
+        Add(new Row($"Content parse, {ContentFile.LineCount:N0} lines (game's reader vs ReadAllText + split at line feeds)",
+            Milli(Measure.Median(game)), Milli(Measure.Median(baseline)), Ratio(ratio), "≤ 1.5×", ratio <= 1.5));
+    }
+
+    private static double Timed(Action action)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        action();
+        return System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalNanoseconds;
+    }
+
+    /// <summary>Headless speed and allocations of the level screen; also records what it draws for the bare program.</summary>
+    public (string Word, string RestScript, string AnimatedScript) LevelScreenHeadless(string scriptFolder)
+    {
+        using var level = LevelScreen.Open(LevelScreen.AssetsRoot);
+        var word = GameManager.Instance.choosenWord;
+        var rest = new DrawScript();
+        rest.Capture(level.World);
+        var restScript = Path.Combine(scriptFolder, "rest.json");
+        rest.Write(restScript);
+
+        level.Frames(600);
+        var bytes = Measure.BytesPerCall(level.Step, 600);
+        var fps = Measure.CallsPerSecond(level.Step, options.FpsSeconds);
+        Add(new Row("Allocations per steady frame, level screen at rest, headless (600 frames)", Bytes(bytes), "0 B", "—", "0 B", bytes == 0));
+        Add(new Row("Headless speed, level screen at rest, no drawing", Fps(fps), "—", "—", "report", null));
+
+        level.OpenCongratulations();
+        var animated = new DrawScript();
+        for (var i = 0; i < 120; i++)
+        {
+            level.Step();
+            animated.Capture(level.World);
+        }
+        var animatedScript = Path.Combine(scriptFolder, "animated.json");
+        animated.Write(animatedScript);
+        var animatedBytes = Measure.BytesPerCall(level.Step, 600);
+        var animatedFps = Measure.CallsPerSecond(level.Step, options.FpsSeconds);
+        Add(new Row("Headless speed, congratulations page with bouncing letters, no drawing", Fps(animatedFps), "—", "—", "report", null));
+        Add(new Row("Allocations per frame, congratulations page with bouncing letters, headless", Bytes(animatedBytes), "—", "—", "report", null));
+        Console.Error.WriteLine($"  recorded {rest.CallsPerFrame} draw calls at rest, {animated.CallsPerFrame} on the congratulations page; word '{word}'");
+        return (word, restScript, animatedScript);
+    }
+
+    // ---- window programs ----
+
+    public void Window(HostRuns runs, string word, string restScript, string animatedScript)
+    {
+        // Start-up: one untimed launch each to warm the disk cache, then alternating timed launches.
+        runs.GameStartup();
+        runs.BareStartup();
+        var game = new List<double>();
+        var bare = new List<double>();
+        for (var i = 0; i < options.StartupRuns; i++)
+        {
+            game.Add(runs.GameStartup());
+            bare.Add(runs.BareStartup());
+        }
+        var g = Measure.Median(game);
+        var b = Measure.Median(bare);
+        Add(new Row($"Start-up, process start to first presented frame (median of {options.StartupRuns})", Milli(g * 1e6), Milli(b * 1e6), Ratio(g / b), "≤ 1.3×", g / b <= 1.3));
+
+        var frames = options.WindowFrames;
+        var rest = Alternate(() => runs.GameAtRest(frames), () => runs.Bare(frames, restScript));
+        var animated = Alternate(() => runs.GameAnimated(frames, word), () => runs.Bare(frames, animatedScript));
+        FrameRow($"Frame cost, level screen at rest (main-thread CPU, update + draw, median of {frames})", rest);
+        FrameRow("Frame cost, congratulations page with tweens and bouncing letters", animated);
+        var restWall = (Measure.Median(rest.Game.Select(r => r.FrameMedianUs).ToArray()), Measure.Median(rest.Bare.Select(r => r.FrameMedianUs).ToArray()));
+        Add(new Row("Whole frame incl. presenting, level screen at rest (wall, median)", Micro(restWall.Item1 * 1000), Micro(restWall.Item2 * 1000), Ratio(restWall.Item1 / restWall.Item2), "report", null));
+
+        var alloc = Measure.Median(rest.Game.Select(r => r.AllocatedPerFrame).ToArray());
+        Add(new Row($"Allocations per steady frame, level screen at rest, in the window ({frames} frames)", Bytes(alloc), "0 B", "—", "0 B", alloc == 0));
+        var rssGame = Measure.Median(rest.Game.Select(r => (double)r.PeakRssKb).ToArray());
+        var rssBare = Measure.Median(rest.Bare.Select(r => (double)r.PeakRssKb).ToArray());
+        Add(new Row("Peak RSS, level screen at rest", Mega(rssGame), Mega(rssBare), Ratio(rssGame / rssBare), "report", null));
+        var clock = rest.Game[0].Clock;
+        if (clock != "thread-cpu") Console.Error.WriteLine($"  note: frame cost measured with the {clock} clock");
+    }
+
+    private void FrameRow(string figure, (List<FrameReport> Game, List<FrameReport> Bare) runs)
+    {
+        var g = Measure.Median(runs.Game.Select(r => r.CpuMedianUs).ToArray());
+        var b = Measure.Median(runs.Bare.Select(r => r.CpuMedianUs).ToArray());
+        Add(new Row(figure, Micro(g * 1000), Micro(b * 1000), Ratio(g / b), "≤ 1.5×", g / b <= 1.5));
+    }
+
+    private (List<FrameReport> Game, List<FrameReport> Bare) Alternate(Func<FrameReport> game, Func<FrameReport> bare)
+    {
+        var g = new List<FrameReport>();
+        var b = new List<FrameReport>();
+        for (var i = 0; i < options.WindowRuns; i++)
+        {
+            g.Add(game());
+            b.Add(bare());
+        }
+        return (g, b);
+    }
+
+    // ---- formatting ----
+
+    private static string Micro(double ns) => (ns / 1000).ToString(ns < 10_000 ? "F2" : "F1", Inv) + " µs";
+    private static string Milli(double ns) => (ns / 1e6).ToString("F1", Inv) + " ms";
+    private static string Bytes(double b) => b.ToString(b == Math.Floor(b) ? "F0" : "F1", Inv) + " B";
+    private static string Fps(double f) => f.ToString("N0", Inv) + " fps";
+    private static string Mega(double kb) => (kb / 1024).ToString("F0", Inv) + " MB";
+    private static string Ratio(double r) => r.ToString("F2", Inv) + "×";
+
+    public static string Table(IEnumerable<Row> rows)
+    {
+        var lines = new List<string>
+        {
+            "| figure | game | limit | ratio | target | met |",
+            "|---|---|---|---|---|---|",
+        };
+        foreach (var r in rows)
+            lines.Add($"| {r.Figure} | {r.Game} | {r.Limit} | {r.Ratio} | {r.Target} | {(r.Met is { } m ? (m ? "yes" : "**no**") : "—")} |");
+        return string.Join('\n', lines);
+    }
+}
+
+/// <summary>Sizes of the runs; <see cref="Quick"/> trades precision for a shorter run.</summary>
+internal sealed record SuiteOptions
+{
+    public int Rounds { get; init; } = 9;
+    public int FrameworkFrames { get; init; } = 5_000;
+    public int AllocationFrames { get; init; } = 10_000;
+    public int ParseRounds { get; init; } = 15;
+    public double FpsSeconds { get; init; } = 3;
+    public int StartupRuns { get; init; } = 7;
+    public int WindowFrames { get; init; } = 600;
+    public int WindowRuns { get; init; } = 3;
+
+    public static SuiteOptions Quick { get; } = new()
+    {
+        Rounds = 3, FrameworkFrames = 2_000, AllocationFrames = 2_000, ParseRounds = 5, FpsSeconds = 1, StartupRuns = 3, WindowRuns = 1,
+    };
+}
