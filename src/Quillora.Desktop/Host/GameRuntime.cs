@@ -1,6 +1,7 @@
 using Quillora.Game;
 using Quillora.Desktop.Services;
 using Quillora.Game.Core;
+using Quillora.Game.Economy;
 using Quillora.Platform.Audio;
 using Quillora.Platform.Layouts;
 using Quillora.Platform.Logging;
@@ -48,6 +49,10 @@ internal sealed class GameRuntime
         var reminders = new DesktopNotificationService(dataFolder, SystemLocalClock.Instance);
         reminders.StartWatching(TimeSpan.FromSeconds(30));
         world.Services.Set<INotificationService>(reminders);
+        world.Services.Set<INetworkReachability>(OsNetworkReachability.FromSettings(dataFolder, options.Offline));
+        world.Services.Set<IAnalyticsClient>(new JsonLinesAnalyticsClient(dataFolder));
+        world.Services.Set<ILinkOpener>(new OsLinkOpener());
+        world.Services.Set<IRewardedVideoClient>(new BuiltInVideoClient(world));
         world.ScreenLoader = new LayoutScreenLoader(resources);
         HitTester.Install(world);
         GameComponents.Register();
