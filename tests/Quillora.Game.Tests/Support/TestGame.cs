@@ -35,6 +35,7 @@ internal sealed class TestGame : IDisposable
         World.Services.Set<ILocalClock>(Clock);
         World.Services.Set<IAudioOutput>(Audio);
         World.Services.Set(Resources);
+        World.Services.Set<IRewardedVideoClient>(Videos);
     }
 
     private readonly bool ownsAssets;
@@ -44,6 +45,7 @@ internal sealed class TestGame : IDisposable
     public MemoryNotificationService Notifications { get; }
     public ManualLocalClock Clock { get; } = new(Evening);
     public RecordingAudioOutput Audio { get; } = new();
+    public ScriptedRewardedVideoClient Videos { get; } = new();
     public ResourceStore Resources { get; }
     public string AssetsRoot { get; }
 
