@@ -27,14 +27,20 @@ internal sealed class HostRuns(string repoRoot, IReadOnlyDictionary<string, stri
 
     public string AssetsRoot => Path.Combine(repoRoot, "assets");
 
-    /// <summary>Milliseconds from starting the game's process to its first presented frame.</summary>
-    public double GameStartup()
+    /// <summary>Milliseconds from starting the game's process to its first presented frame, and to the first that shows the level screen.</summary>
+    public (double FirstFrame, double LevelFrame) GameStartup()
     {
         using var data = new DataFolder();
-        return Startup(GameProgram, ["--data-dir", data.Path, "--bench-frames", "0"]);
+        var times = Startup(GameProgram, ["--data-dir", data.Path, "--bench-frames", "0"],
+            "\"first-frame\"", $"\"screen\":\"{LevelScreen.Screen}\"");
+        return (times[0], times[1]);
     }
 
-    public double BareStartup() => Startup(BareProgram, ["startup"]);
+    /// <summary>Milliseconds from starting the bare program to its first presented (empty) frame.</summary>
+    public double BareStartup() => Startup(BareProgram, ["startup"], "\"first-frame\"")[0];
+
+    /// <summary>Milliseconds from starting the bare program to its first frame of the recorded level screen (textures and fonts loaded).</summary>
+    public double BareLevelStartup(string script) => Startup(BareProgram, ["frames", "1", script, AssetsRoot], "\"first-frame\"")[0];
 
     /// <summary>Times the level screen at rest: the game opens it as it starts and is left alone.</summary>
     public FrameReport GameAtRest(int frames)
@@ -54,15 +60,21 @@ internal sealed class HostRuns(string repoRoot, IReadOnlyDictionary<string, stri
     public FrameReport Bare(int frames, string script) =>
         Frames(BareProgram, ["frames", Text(frames), script, AssetsRoot], null);
 
-    private double Startup(string program, string[] args)
+    /// <summary>Milliseconds from the start of the process to each of the report lines, in order.</summary>
+    private double[] Startup(string program, string[] args, params string[] marks)
     {
         using var run = new Run(program, args, environment);
         var clock = Stopwatch.StartNew();
         run.Start(null);
-        run.WaitFor(line => line.Contains("\"first-frame\"", StringComparison.Ordinal));
-        var ms = clock.Elapsed.TotalMilliseconds;
+        var times = new double[marks.Length];
+        for (var i = 0; i < marks.Length; i++)
+        {
+            var mark = marks[i];
+            run.WaitFor(line => line.Contains(mark, StringComparison.Ordinal));
+            times[i] = clock.Elapsed.TotalMilliseconds;
+        }
         run.WaitForExit();
-        return ms;
+        return times;
     }
 
     private FrameReport Frames(string program, string[] args, string[]? commands)

@@ -117,16 +117,25 @@ internal sealed class Suite(SuiteOptions options)
         // Start-up: one untimed launch each to warm the disk cache, then alternating timed launches.
         runs.GameStartup();
         runs.BareStartup();
+        runs.BareLevelStartup(restScript);
         var game = new List<double>();
+        var gameLevel = new List<double>();
         var bare = new List<double>();
+        var bareLevel = new List<double>();
         for (var i = 0; i < options.StartupRuns; i++)
         {
-            game.Add(runs.GameStartup());
+            var (first, level) = runs.GameStartup();
+            game.Add(first);
+            gameLevel.Add(level);
             bare.Add(runs.BareStartup());
+            bareLevel.Add(runs.BareLevelStartup(restScript));
         }
         var g = Measure.Median(game);
         var b = Measure.Median(bare);
         Add(new Row($"Start-up, process start to first presented frame (median of {options.StartupRuns})", Milli(g * 1e6), Milli(b * 1e6), Ratio(g / b), "≤ 1.3×", g / b <= 1.3));
+        var gl = Measure.Median(gameLevel);
+        var bl = Measure.Median(bareLevel);
+        Add(new Row("Start-up, process start to first frame of the level screen (bare: same frame, same textures and fonts)", Milli(gl * 1e6), Milli(bl * 1e6), Ratio(gl / bl), "≤ 1.3×", gl / bl <= 1.3));
 
         var frames = options.WindowFrames;
         var rest = Alternate(() => runs.GameAtRest(frames), () => runs.Bare(frames, restScript));

@@ -9,7 +9,7 @@ namespace Quillora.Desktop.Host;
 /// screen settle, then times N frames: main-thread CPU time and wall time from the start of the
 /// update to the end of the draw (presenting the frame is left out), and the wall time from one frame
 /// to the next. It then reports medians, managed bytes allocated per frame and peak resident memory
-/// as one JSON line. With N = 0 there is nothing to time; the host only reports its first frame.
+/// as one JSON line. With N = 0 there is nothing to time: the host reports its first frames and quits.
 /// </summary>
 internal sealed class FrameBench
 {
@@ -95,6 +95,10 @@ internal sealed class FrameBench
     /// <summary>The line announcing the first presented frame.</summary>
     public static string FirstFrameLine() =>
         string.Create(CultureInfo.InvariantCulture, $$"""{"{{Tag}}":"first-frame","peakRssKb":{{PeakRssKb()}}}""");
+
+    /// <summary>The line announcing the first presented frame that shows <paramref name="screen"/>.</summary>
+    public static string ScreenFrameLine(string? screen) =>
+        string.Create(CultureInfo.InvariantCulture, $$"""{"{{Tag}}":"screen-frame","screen":"{{screen}}","peakRssKb":{{PeakRssKb()}}}""");
 
     /// <summary>The report of a finished run, one JSON line.</summary>
     public string Report()

@@ -12,7 +12,7 @@ internal sealed record LaunchOptions
     public bool Offline { get; init; }
     public string? AssetsDir { get; init; }
 
-    /// <summary>Frames to time and report on standard error before quitting (0: report the first frame only).</summary>
+    /// <summary>Frames to time and report on standard error before quitting (0: report the first frames only).</summary>
     public int? BenchFrames { get; init; }
 
     public const string Usage =

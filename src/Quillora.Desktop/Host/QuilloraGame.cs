@@ -33,6 +33,8 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
     private bool mouseWasDown;
     private bool firstFramePresented;
     private readonly FrameBench? bench;
+    private readonly Task<(GameRuntime Runtime, FontLibrary Fonts)> loading;
+    private string? reportedScreen;
 
     public QuilloraGame(LaunchOptions options, string dataFolder)
     {
@@ -52,6 +54,16 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Quillora";
+        // The world, its start screen and the fonts need no graphics device: they load on a worker
+        // while the window and its GL context come up, and the game takes them over once ready.
+        loading = Task.Run(() =>
+        {
+            var loaded = GameRuntime.Create(options, dataFolder, audio);
+            var fontLibrary = new FontLibrary(Path.Combine(loaded.AssetsRoot, "Fonts"));
+            loaded.World.Services.Set<ITextMeasurer>(new FontTextMeasurer(fontLibrary));
+            loaded.Start(options.Screen);
+            return (loaded, fontLibrary);
+        });
     }
 
     public World World => runtime!.World;
@@ -72,25 +84,30 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
         Window.ClientSizeChanged += (_, _) => RememberWindow();
     }
 
-    protected override void LoadContent()
+    /// <summary>
+    /// Takes over the world once the worker has loaded it; until then frames show the empty window.
+    /// A failure while loading is thrown here, on the game's thread.
+    /// </summary>
+    private bool TakeOverLoadedGame()
     {
-        runtime = GameRuntime.Create(options, dataFolder, audio);
-        fonts = new FontLibrary(Path.Combine(runtime.AssetsRoot, "Fonts"));
+        if (runtime != null) return true;
+        if (!loading.IsCompleted) return false;
+        (runtime, fonts) = loading.GetAwaiter().GetResult();
+        runtime.World.MakeCurrent();
         textures = new SpriteTextures(GraphicsDevice);
         renderer = new SpriteBatchRenderer(GraphicsDevice, textures, fonts);
-        World.Services.Set<ITextMeasurer>(new FontTextMeasurer(fonts));
-        runtime.Start(options.Screen);
         if (options.Drive)
         {
             var stdout = new StreamWriter(Console.OpenStandardOutput(), new System.Text.UTF8Encoding(false)) { AutoFlush = true };
             drive = new DriveSession(this, stdout);
             drive.StartReading(Console.In);
         }
+        return true;
     }
 
     protected override void Update(GameTime gameTime)
     {
-        if (runtime == null) return;
+        if (!TakeOverLoadedGame()) return;
         bench?.BeginFrame();
         if (bench is { Running: true })
         {
@@ -157,8 +174,8 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
 
     protected override void Draw(GameTime gameTime)
     {
-        if (runtime == null || renderer == null) return;
         GraphicsDevice.Clear(Letterbox);
+        if (runtime == null || renderer == null) return;
         var size = WindowSize();
         renderer.Begin(CanvasMapping.Scale(size.X, size.Y), CanvasMapping.Offset(size.X, size.Y));
         DrawList.Render(World, renderer);
@@ -167,20 +184,24 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
         if (bench == null) return;
         bench.EndFrame();
         if (!bench.Done) return;
-        Console.Error.WriteLine(bench.Report());
+        if (bench.Frames > 0) Console.Error.WriteLine(bench.Report());
         Quit();
     }
 
     protected override void EndDraw()
     {
         base.EndDraw();
-        if (firstFramePresented) return;
-        firstFramePresented = true;
-        FirstFramePresented?.Invoke();
-        if (bench == null) return;
-        Console.Error.WriteLine(FrameBench.FirstFrameLine());
-        if (drive == null) bench.Start();
-        if (bench.Done) Quit();
+        if (!firstFramePresented)
+        {
+            firstFramePresented = true;
+            FirstFramePresented?.Invoke();
+            if (bench != null) Console.Error.WriteLine(FrameBench.FirstFrameLine());
+        }
+        if (bench == null || runtime == null || World.ActiveScreen == reportedScreen) return;
+        reportedScreen = World.ActiveScreen;
+        Console.Error.WriteLine(FrameBench.ScreenFrameLine(reportedScreen));
+        // Without drive commands the timing starts on the first frame of the first real screen.
+        if (drive == null && reportedScreen != GameRuntime.StartScreenName) bench.Start();
     }
 
     public void RunFrame() => World.Step(DriveSession.FrameSeconds);
