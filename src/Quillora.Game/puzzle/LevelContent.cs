@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 
 namespace Quillora.Game.Puzzle;
 
@@ -80,6 +81,8 @@ public static class LevelContent
     /// <summary>Sorts lines into levels and skipped lines, numbering them from 1.</summary>
     private sealed class LineReader(CultureInfo culture, int expectedLines)
     {
+        // Every culture but the Turkic ones upper-cases ASCII letters as the invariant culture does.
+        private readonly bool asciiAsInvariant = culture.TextInfo.ToUpper('i') == 'I';
         private readonly List<ContentLevel> levels = new(expectedLines);
         private readonly List<SkippedLine> skipped = [];
         private int number;
@@ -109,17 +112,18 @@ public static class LevelContent
             var rest = line[(colon + 1)..];
             var next = rest.IndexOf(':');
             var definition = (next < 0 ? rest : rest[..next]).ToString();
-            levels.Add(new ContentLevel(number, UpperWord(line[..colon].Trim(), culture, buffer), definition));
+            levels.Add(new ContentLevel(number, UpperWord(line[..colon].Trim(), buffer), definition));
         }
 
         public ParsedContent Result() => new(levels, skipped, number);
-    }
 
-    /// <summary>The word upper-cased by the language's rules; casing keeps the length, one UTF-16 unit for one.</summary>
-    private static string UpperWord(ReadOnlySpan<char> word, CultureInfo culture, Span<char> buffer)
-    {
-        var target = word.Length <= buffer.Length ? buffer[..word.Length] : new char[word.Length];
-        word.ToUpper(target, culture);
-        return new string(target);
+        /// <summary>The word upper-cased by the language's rules; casing keeps the length, one UTF-16 unit for one.</summary>
+        private string UpperWord(ReadOnlySpan<char> word, Span<char> buffer)
+        {
+            var target = word.Length <= buffer.Length ? buffer[..word.Length] : new char[word.Length];
+            if (asciiAsInvariant && Ascii.IsValid(word)) Ascii.ToUpper(word, target, out _);
+            else word.ToUpper(target, culture);
+            return new string(target);
+        }
     }
 }
