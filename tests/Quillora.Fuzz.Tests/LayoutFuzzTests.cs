@@ -219,14 +219,14 @@ public sealed class LayoutFuzzTests : IDisposable
     public void Mutated_screens_load_or_give_a_layout_error_naming_the_file()
     {
         Near(Screen).Sample(bytes => AssertDefined(LoadScreen(bytes), bytes, ScreenFile, TemplateFile, CellFile),
-            iter: 6000, threads: 1, print: Hex.Of);
+            iter: 10_000, threads: 1, print: Hex.Of);
     }
 
     [Fact]
     public void Mutated_templates_load_or_give_a_layout_error_naming_the_file()
     {
         Near(Cell, Screen).Sample(bytes => AssertDefined(LoadTemplate(bytes), bytes, TemplateFile, ScreenFile, CellFile),
-            iter: 4000, threads: 1, print: Hex.Of);
+            iter: 6000, threads: 1, print: Hex.Of);
     }
 
     [Fact]
@@ -284,7 +284,7 @@ public sealed class LayoutFuzzTests : IDisposable
                 bytes, ScreenFile, TemplateFile);
             AssertDefined(Bounded.Run(() => { store.LoadTemplate(TemplatePath); }, "checking the template"),
                 bytes, ScreenFile, TemplateFile);
-        }, iter: 3000, threads: 1, print: Hex.Of);
+        }, iter: 5000, threads: 1, print: Hex.Of);
     }
 
     /// <summary>Inputs the fuzzing found, as hex; the long ones cut down to the object that shows the fault.</summary>
