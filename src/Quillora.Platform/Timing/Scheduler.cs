@@ -30,6 +30,9 @@ public sealed class Scheduler(FrameClock clock)
 
     public bool HasDelays(Component owner) => delays.Exists(d => d.Owner == owner);
 
+    /// <summary>True while a routine of the owner has not ended or been stopped.</summary>
+    public bool HasRunningRoutines(Component owner) => routines.Exists(r => r.IsRunning && r.Owner == owner);
+
     public Routine Start(Component owner, IEnumerator body)
     {
         var routine = new Routine(owner, body);

@@ -24,6 +24,10 @@ public sealed class TweenRunner
             if (t.IsAlive && t.SameSlot(tween)) t.Kill();
     }
 
+    /// <summary>True while a tween of the target is running or waits for its first frame.</summary>
+    public bool HasAliveTweens(GameObject target) =>
+        running.Exists(t => t.IsAlive && t.Target == target) || added.Exists(t => t.IsAlive && t.Target == target);
+
     /// <summary>Kills every tween of the target (its object is being destroyed).</summary>
     public void KillAll(GameObject target)
     {
