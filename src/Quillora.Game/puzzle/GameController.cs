@@ -76,6 +76,9 @@ public sealed class GameController : Component
     /// <summary>Counts placements, so the newest placed tile can be found.</summary>
     internal long placements;
 
+    /// <summary>Hints paid for whose letter is not placed yet; each has a free slot promised to it.</summary>
+    private int pendingHints;
+
     protected override void Awake()
     {
         var manager = GameManager.Instance;
@@ -295,17 +298,21 @@ public sealed class GameController : Component
 
     /// <summary>
     /// With enough coins and a free slot: sends the player's letters back, pays, and places a right
-    /// letter half a second later. Short of coins it offers a video instead.
+    /// letter half a second later. Short of coins it offers a video instead. Until the letter is
+    /// placed the tiles do not take taps, so the player cannot fill the slot the hint was paid for.
     /// </summary>
     public void useHint()
     {
         if (!hasBoard) return;
         if (CoinManager.Instance.coin >= HintCost)
         {
-            // A full row has no slot for the letter: the coins are not taken.
-            if (emptySlot() == null) return;
+            // A full row has no slot for the letter, nor has a row whose free slots earlier hints
+            // will fill: the coins are not taken.
+            if (FreeSlotCount() <= pendingHints) return;
             sendBackAllWordTiles();
             CoinManager.Instance.DecreaseCoin(HintCost, "Hint");
+            SetTilesTappable(false);
+            pendingHints++;
             Invoke(_useHint, HintDelay);
         }
         else
@@ -317,6 +324,9 @@ public sealed class GameController : Component
     /// <summary>Places the right letter of the first free slot and locks tile and slot.</summary>
     public void _useHint()
     {
+        // The last pending hint gives the tiles back to the player before its own tile moves, so
+        // that the answer check of a full row can take them away again.
+        if (pendingHints > 0 && --pendingHints == 0) SetTilesTappable(true);
         var slotObj = emptySlot();
         if (slotObj == null)
         {
@@ -433,6 +443,24 @@ public sealed class GameController : Component
         {
             var slot = child.GetComponent<BotWordCell>();
             if (slot != null) yield return slot;
+        }
+    }
+
+    private int FreeSlotCount()
+    {
+        var free = 0;
+        foreach (var slot in Slots())
+            if (slot.myText.Text.Length == 0) free++;
+        return free;
+    }
+
+    /// <summary>Makes every tile that carries a letter tappable or not; empty cells never are.</summary>
+    private void SetTilesTappable(bool tappable)
+    {
+        foreach (var cell in Cells())
+        {
+            var button = cell.button;
+            if (button != null) button.Interactable = tappable && cell.myText.Text.Length > 0;
         }
     }
 
