@@ -1,0 +1,54 @@
+using System.Diagnostics;
+using System.Globalization;
+using Xunit.Abstractions;
+
+namespace Quillora.Game.Tests.Soak;
+
+/// <summary>
+/// The level screen under long seeded random walks of player input, one walk per content language.
+/// QUILLORA_SOAK_SEED replays one reported seed alone; QUILLORA_SOAK_FRAMES sets the frames per
+/// walk (longer runs, or a stop at a reported step).
+/// </summary>
+public sealed class LevelSoakTests(ITestOutputHelper output)
+{
+    /// <summary>Seven seeds in a row: the seed picks the language, so each language gets a walk.</summary>
+    public const int FirstDefaultSeed = 20261223;
+    public const long DefaultFrames = 200_000;
+
+    [Fact]
+    public void The_level_screen_survives_long_random_walks_of_taps_keys_and_reloads()
+    {
+        var replay = EnvNumber("QUILLORA_SOAK_SEED");
+        var frames = EnvNumber("QUILLORA_SOAK_FRAMES") ?? DefaultFrames;
+        var seeds = replay is { } one ? [(int)one] : Enumerable.Range(FirstDefaultSeed, 7).ToArray();
+        foreach (var seed in seeds) Walk(seed, frames);
+    }
+
+    private void Walk(int seed, long frames)
+    {
+        using var soak = new LevelSoak(seed);
+        output.WriteLine($"soak seed {seed}, {frames} frames of 1/60 s, language '{soak.Language}'");
+        var clock = Stopwatch.StartNew();
+        try
+        {
+            soak.Run(frames);
+        }
+        catch (SoakFailure failure)
+        {
+            output.WriteLine(failure.Message);
+            Assert.Fail(failure.Message);
+        }
+        clock.Stop();
+        soak.Summarise();
+        var s = soak.Stats;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {frames} frames in {clock.Elapsed.TotalSeconds:F1} s ({frames / clock.Elapsed.TotalSeconds:F0} frames/s): {s}"));
+
+        // A walk that never reaches a page tests nothing there: a full-length walk must have tapped
+        // the buttons of each.
+        if (frames >= DefaultFrames) Assert.True(s.ReachedEverything, $"seed {seed}: the walk did not reach every page: {s}");
+    }
+
+    private static long? EnvNumber(string name) =>
+        long.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : null;
+}
