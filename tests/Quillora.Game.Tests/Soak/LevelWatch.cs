@@ -57,15 +57,18 @@ internal sealed class LevelWatch
     private int cellChildren = -1;
     private int slotChildren = -1;
     private int canvasChildren = -1;
+    private GameObject? canvasLast;
     private int rootCount = -1;
+    private GameObject? rootLast;
     private bool tutorialSeen;
     private Label? coinLabel;
     private long screenBuiltAt;
 
-    // Every live component after the last frame, and the buttons among them that can be tapped.
-    private List<Component> lastFrame = new(1024);
-    private List<Component> thisFrame = new(1024);
+    // Every component seen on the screen's objects (each object carries a probe once seen), and
+    // the active buttons among them, gathered when the walk asks for them.
+    private readonly List<Component> screenComponents = new(1024);
     private readonly List<Button> buttons = new(64);
+    private long buttonsFrame = -1;
 
     // The components of the last unloaded screen and what they looked like when it went.
     private readonly List<Buried> graveyard = new(1024);
@@ -88,7 +91,6 @@ internal sealed class LevelWatch
         this.run = run;
         this.context = context;
         OnScreenBuilt();
-        TakeSnapshot();
         ReadLevels(initial: true);
     }
 
@@ -102,8 +104,19 @@ internal sealed class LevelWatch
     public IReadOnlyList<WordCell> Cells => cells;
     public IReadOnlyList<BotWordCell> Slots => slots;
 
-    /// <summary>The buttons on active objects after the last frame, tiles included.</summary>
-    public IReadOnlyList<Button> Buttons => buttons;
+    /// <summary>The buttons on active objects of the screen after the last frame, tiles included.</summary>
+    public IReadOnlyList<Button> Buttons
+    {
+        get
+        {
+            if (buttonsFrame == Frame) return buttons;
+            buttonsFrame = Frame;
+            buttons.Clear();
+            foreach (var c in screenComponents)
+                if (c is Button b && b.IsActiveAndEnabled) buttons.Add(b);
+            return buttons;
+        }
+    }
 
     /// <summary>True when the screen shows a board with a word.</summary>
     public bool HasBoard => controller is { IsDestroyed: false, hasBoard: true } && word.Length > 0;
@@ -155,7 +168,6 @@ internal sealed class LevelWatch
 
     private void CheckFrame()
     {
-        TakeSnapshot();
         if (world.ActiveScreen != screenName || sentinel == null || sentinel.IsDestroyed)
         {
             OnScreenLeft();
@@ -172,19 +184,6 @@ internal sealed class LevelWatch
         ReadLevels(initial: false);
     }
 
-    /// <summary>Copies the live components (the old screen's, if the next frame unloads it) and collects the buttons.</summary>
-    private void TakeSnapshot()
-    {
-        (lastFrame, thisFrame) = (thisFrame, lastFrame);
-        thisFrame.Clear();
-        buttons.Clear();
-        foreach (var c in world.LiveComponents)
-        {
-            thisFrame.Add(c);
-            if (c is Button b && b.IsActiveAndEnabled) buttons.Add(b);
-        }
-    }
-
     /// <summary>The screen changed during the last frame: everything of the old one must be gone and stay still.</summary>
     private void OnScreenLeft()
     {
@@ -192,7 +191,7 @@ internal sealed class LevelWatch
         graveyard.Clear();
         Stats.Switches++;
         var listeners = CoinManager.IsManagerActive() ? CoinListeners.GetValue(CoinManager.Instance) as Delegate : null;
-        foreach (var c in lastFrame)
+        foreach (var c in screenComponents)
         {
             if (RootOf(c.GameObject).KeepAlive && !c.IsDestroyed) continue;
             if (!c.IsDestroyed || !c.GameObject.IsDestroyed)
@@ -252,48 +251,47 @@ internal sealed class LevelWatch
         RefreshBoard();
         if (screenName == GameManager.GameSceneName) Stats.LevelScreens++;
 
-        // A probe on every object of the new screen counts its per-frame steps.
-        var objects = new List<GameObject>();
-        foreach (var root in world.Roots)
-            if (!root.KeepAlive) AddProbes(root, objects);
-        foreach (var o in objects)
-        {
-            if (o.GetComponent<SoakProbe>() != null) continue;
-            o.AddComponent<SoakProbe>();
-            CountPage(o);
-        }
-        canvasChildren = canvas?.ChildCount ?? -1;
-        rootCount = world.Roots.Count;
-        TakeSnapshot();
+        screenComponents.Clear();
+        buttonsFrame = -1;
+        TrackAll();
     }
 
-    private static void AddProbes(GameObject obj, List<GameObject> into)
-    {
-        into.Add(obj);
-        foreach (var child in obj.Children) AddProbes(child, into);
-    }
-
-    /// <summary>Popups and clips opened since the last frame get a probe too, and count as seen.</summary>
+    /// <summary>
+    /// Popups, clips and copies made since the last frame (a new last child of the canvas or a new
+    /// root) get probes and have their components tracked, and count as seen.
+    /// </summary>
     private void WatchNewRoots()
     {
-        var nowCanvas = canvas is { IsDestroyed: false } ? canvas.ChildCount : -1;
-        var nowRoots = world.Roots.Count;
-        if (nowCanvas == canvasChildren && nowRoots == rootCount) return;
-        if (canvas is { IsDestroyed: false })
-        {
-            for (var i = 0; i < canvas.ChildCount; i++) Watch(canvas.GetChild(i));
-        }
-        foreach (var root in world.Roots)
-            if (!root.KeepAlive && root != canvas) Watch(root);
-        canvasChildren = nowCanvas;
-        rootCount = nowRoots;
+        var live = canvas is { IsDestroyed: false };
+        var nowCanvas = live ? canvas!.ChildCount : -1;
+        var nowCanvasLast = nowCanvas > 0 ? canvas!.GetChild(nowCanvas - 1) : null;
+        var roots = world.Roots;
+        var nowRootLast = roots.Count > 0 ? roots[^1] : null;
+        if (nowCanvas == canvasChildren && nowCanvasLast == canvasLast && roots.Count == rootCount && nowRootLast == rootLast) return;
+        TrackAll();
     }
 
-    private void Watch(GameObject obj)
+    private void TrackAll()
     {
-        if (obj.GetComponent<SoakProbe>() != null) return;
-        obj.AddComponent<SoakProbe>();
-        CountPage(obj);
+        foreach (var root in world.Roots)
+            if (!root.KeepAlive) Track(root);
+        canvasChildren = canvas is { IsDestroyed: false } ? canvas.ChildCount : -1;
+        canvasLast = canvasChildren > 0 ? canvas!.GetChild(canvasChildren - 1) : null;
+        rootCount = world.Roots.Count;
+        rootLast = rootCount > 0 ? world.Roots[^1] : null;
+        buttonsFrame = -1;
+    }
+
+    /// <summary>Puts a probe on every object of the tree not seen before and tracks its components.</summary>
+    private void Track(GameObject obj)
+    {
+        if (obj.GetComponent<SoakProbe>() == null)
+        {
+            foreach (var c in obj.Components) screenComponents.Add(c);
+            screenComponents.Add(obj.AddComponent<SoakProbe>());
+            CountPage(obj);
+        }
+        for (var i = 0; i < obj.ChildCount; i++) Track(obj.GetChild(i));
     }
 
     private void CountPage(GameObject obj)
