@@ -25,11 +25,8 @@ internal sealed class LevelWatch
 {
     public const float FrameSeconds = 1f / 60;
 
-    // A placed tile slides into its slot over 0.2 s and back over at most 0.5 s; after these many
-    // frames it must be where it belongs.
-    private const int SlotSettleFrames = 20;
-    private const int RestSettleFrames = 40;
-    private const float PositionSlack = 0.5f;
+    // How far a tile whose moves have ended may be from where it belongs (float sums of tween steps).
+    private const float PositionSlack = 0.01f;
 
     // How long the objects of an unloaded screen stay watched after the switch.
     private const int GraveyardFrames = 120;
@@ -344,25 +341,15 @@ internal sealed class LevelWatch
                 claimed[k] = cell;
                 var slotText = slots[k].myText.Text;
                 if (slotText != cell.myText.Text) Fail($"slot {k} shows '{slotText}' but holds tile {i} '{cell.myText.Text}'");
-                if (!t.Placed || t.Slot != slotObj)
-                {
-                    t.Placed = true;
-                    t.Slot = slotObj;
-                    t.Since = Frame;
-                }
-                else if (Frame - t.Since > SlotSettleFrames && !Near(obj.Position, slotObj!.Position))
+                // Once its moves have ended a placed tile sits on its slot.
+                if (!Near(obj.Position, slotObj!.Position) && !world.Tweens.HasAliveTweens(obj))
                     Fail($"tile {i} '{cell.myText.Text}' stays at {obj.Position}, away from its slot {k} at {slotObj.Position}");
             }
             else
             {
                 if (cell.gObj != null) Fail($"tile {i} '{cell.myText.Text}' is at rest but still holds a slot");
-                if (t.Placed)
-                {
-                    t.Placed = false;
-                    t.Slot = null;
-                    t.Since = Frame;
-                }
-                else if (cell.vectorBoolean && Frame - t.Since > RestSettleFrames && !Near(obj.Position, cell.startPos))
+                // A tile that has moved comes to rest where it was first tapped.
+                if (cell.vectorBoolean && !Near(obj.Position, cell.startPos) && !world.Tweens.HasAliveTweens(obj))
                     Fail($"tile {i} '{cell.myText.Text}' is at rest at {obj.Position}, not where it was first tapped ({cell.startPos})");
             }
 
@@ -371,7 +358,6 @@ internal sealed class LevelWatch
                 if (!t.Locked)
                 {
                     t.Locked = true;
-                    t.LockedSince = Frame;
                     t.LockedAtKnown = false;
                     Stats.HintsPlaced++;
                 }
@@ -379,7 +365,8 @@ internal sealed class LevelWatch
                 else if (!slots[IndexOfSlot(cell.gObj!)].isLock) Fail($"locked tile {i} '{cell.myText.Text}' sits in an unlocked slot");
                 if (!t.LockedAtKnown)
                 {
-                    if (Frame - t.LockedSince > SlotSettleFrames)
+                    // It still slides into its slot; from where that ends it never moves.
+                    if (!world.Tweens.HasAliveTweens(obj))
                     {
                         t.LockedAt = obj.Position;
                         t.LockedAtKnown = true;
@@ -475,11 +462,7 @@ internal sealed class LevelWatch
 
     private struct TileTrack
     {
-        public bool Placed;
-        public GameObject? Slot;
-        public long Since;
         public bool Locked;
-        public long LockedSince;
         public bool LockedAtKnown;
         public Vector3 LockedAt;
     }
