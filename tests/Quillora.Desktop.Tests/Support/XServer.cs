@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using System.Runtime.InteropServices;
+using Quillora.Platform.UI;
 
 namespace Quillora.Desktop.Tests.Support;
 
@@ -80,6 +82,34 @@ internal sealed class XServer : IDisposable
         if (!TryRun("xdotool", args, out var output, out var error))
             Assert.Fail($"xdotool {string.Join(' ', args)} failed: {error}");
         return output;
+    }
+
+    /// <summary>The id of the first visible window titled exactly <paramref name="title"/>, waiting for it to map.</summary>
+    public string FindWindow(string title) =>
+        XDoTool("search", "--sync", "--onlyvisible", "--name", "^" + title + "$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+
+    /// <summary>The window's inner size in pixels.</summary>
+    public (int Width, int Height) WindowSize(string window)
+    {
+        var lines = XDoTool("getwindowgeometry", "--shell", window).Split('\n');
+        int Value(string key) => int.Parse(lines.First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..], CultureInfo.InvariantCulture);
+        return (Value("WIDTH"), Value("HEIGHT"));
+    }
+
+    /// <summary>
+    /// Moves the real pointer to a canvas point (top-left units) of the game's window, mapped through
+    /// the letterbox, and presses and releases the left button there with no delay between.
+    /// </summary>
+    public void ClickCanvas(string window, Vector2 canvasPoint) => PointAt(window, canvasPoint, click: true);
+
+    /// <summary>Moves the real pointer to a canvas point of the window; the window under it takes the keys.</summary>
+    public void PointAt(string window, Vector2 canvasPoint, bool click = false)
+    {
+        var (width, height) = WindowSize(window);
+        var p = CanvasMapping.ToWindow(canvasPoint, width, height);
+        string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+        if (click) XDoTool("mousemove", "--window", window, Px(p.X), Px(p.Y), "click", "1");
+        else XDoTool("mousemove", "--window", window, Px(p.X), Px(p.Y));
     }
 
     private bool TryRun(string tool, IReadOnlyList<string> args, out string output, out string error)
