@@ -413,7 +413,8 @@ internal sealed class LevelWatch
             }
             if (label.Text != shownCoinText) Fail($"the coin counter shows '{label.Text}' while the wallet holds {coin}");
         }
-        if (lastCoins - coin == GameController.HintCost) Stats.HintsPaid++;
+        // Only hints spend coins; two in one frame take 200.
+        if (lastCoins > coin) Stats.HintsPaid += (lastCoins - coin) / GameController.HintCost;
         lastCoins = coin;
     }
 
