@@ -46,11 +46,14 @@ internal sealed class Suite(SuiteOptions options)
     public void ContentParse()
     {
         using var file = new ContentFile();
-        for (var i = 0; i < 3; i++)
+        // Warm both sides until the parser's methods have been recompiled optimised (the runtime does
+        // that after 30 calls, in the background), as they are in a game that has run a while.
+        for (var i = 0; i < 40; i++)
         {
             ContentParseBenchmarks.Baseline(file);
             ContentParseBenchmarks.Game(file);
         }
+        Thread.Sleep(500);
         // Alternating rounds with a collection before each, so both sides see the same machine and heap.
         var baseline = new List<double>();
         var game = new List<double>();
@@ -201,7 +204,7 @@ internal sealed record SuiteOptions
     public int Rounds { get; init; } = 9;
     public int FrameworkFrames { get; init; } = 5_000;
     public int AllocationFrames { get; init; } = 10_000;
-    public int ParseRounds { get; init; } = 15;
+    public int ParseRounds { get; init; } = 21;
     public double FpsSeconds { get; init; } = 3;
     public int StartupRuns { get; init; } = 7;
     public int WindowFrames { get; init; } = 600;
