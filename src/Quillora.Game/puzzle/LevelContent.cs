@@ -1,5 +1,5 @@
+using System.Collections.Concurrent;
 using System.Globalization;
-using System.Text;
 
 namespace Quillora.Game.Puzzle;
 
@@ -78,11 +78,30 @@ public static class LevelContent
         return reader.Result();
     }
 
+    /// <summary>
+    /// Upper-case mappings of the Latin, Greek and Cyrillic blocks by one culture's rules, made once
+    /// per culture: casing is one character for one there, so a lookup gives what the culture's
+    /// casing gives, without a call into the globalisation library per word.
+    /// </summary>
+    private static class UpperTables
+    {
+        private const int Size = 0x0530;
+        private static readonly ConcurrentDictionary<string, char[]> Tables = new();
+
+        public static char[] For(CultureInfo culture) => Tables.GetOrAdd(culture.Name, _ => Build(culture.TextInfo));
+
+        private static char[] Build(TextInfo casing)
+        {
+            var table = new char[Size];
+            for (var c = 0; c < Size; c++) table[c] = casing.ToUpper((char)c);
+            return table;
+        }
+    }
+
     /// <summary>Sorts lines into levels and skipped lines, numbering them from 1.</summary>
     private sealed class LineReader(CultureInfo culture, int expectedLines)
     {
-        // Every culture but the Turkic ones upper-cases ASCII letters as the invariant culture does.
-        private readonly bool asciiAsInvariant = culture.TextInfo.ToUpper('i') == 'I';
+        private readonly char[] upperTable = UpperTables.For(culture);
         private readonly List<ContentLevel> levels = new(expectedLines);
         private readonly List<SkippedLine> skipped = [];
         private int number;
@@ -121,8 +140,17 @@ public static class LevelContent
         private string UpperWord(ReadOnlySpan<char> word, Span<char> buffer)
         {
             var target = word.Length <= buffer.Length ? buffer[..word.Length] : new char[word.Length];
-            if (asciiAsInvariant && Ascii.IsValid(word)) Ascii.ToUpper(word, target, out _);
-            else word.ToUpper(target, culture);
+            for (var i = 0; i < word.Length; i++)
+            {
+                var c = word[i];
+                if (c >= upperTable.Length)
+                {
+                    // Beyond the table (other scripts, surrogate pairs): the culture's casing for the whole word.
+                    word.ToUpper(target, culture);
+                    return new string(target);
+                }
+                target[i] = upperTable[c];
+            }
             return new string(target);
         }
     }
