@@ -143,7 +143,13 @@ public sealed class DesktopNotificationService : INotificationService, IDisposab
         try
         {
             using var stream = File.OpenRead(path);
-            return JsonSerializer.Deserialize<ScheduleFile>(stream) ?? throw new JsonException("the file holds null");
+            var read = JsonSerializer.Deserialize<ScheduleFile>(stream) ?? throw new JsonException("the file holds null");
+            // JSON null or a missing field would otherwise surface later, on the watcher's thread.
+            if (read.Channels == null || read.Pending == null
+                || read.Channels.Exists(c => c is not { Id: not null, Name: not null, Description: not null })
+                || read.Pending.Exists(p => p is not { Id: not null, Title: not null, Text: not null, ChannelId: not null }))
+                throw new JsonException("a list, a booking or a field is missing");
+            return read;
         }
         catch (JsonException e)
         {

@@ -77,6 +77,25 @@ public sealed class DesktopNotificationServiceTests : IDisposable
         Assert.Single(Directory.GetFiles(folder, DesktopNotificationService.FileName + ".damaged-*"));
     }
 
+    [Theory]
+    [InlineData("""{ "Pending": null }""")]
+    [InlineData("""{ "Channels": null }""")]
+    [InlineData("""{ "Pending": [null] }""")]
+    [InlineData("""{ "Pending": [{ "Id": "1", "FireTime": "2026-03-14T19:00:00" }] }""")]
+    [InlineData("""{ "Channels": [{ "Id": "channel_id" }] }""")]
+    public void A_schedule_with_missing_lists_or_fields_is_kept_aside_and_the_service_works(string content)
+    {
+        File.WriteAllText(Path.Combine(folder, DesktopNotificationService.FileName), content);
+
+        using var service = Open();
+        service.CancelAllScheduled();
+        service.RegisterChannel(new NotificationChannel("channel_id", "Default Channel", "Generic notifications", 4));
+        service.Send(At("due", Evening.AddMinutes(-1)));
+
+        Assert.Equal(1, service.DeliverDue());
+        Assert.Single(Directory.GetFiles(folder, DesktopNotificationService.FileName + ".damaged-*"));
+    }
+
     [Fact]
     public void Without_the_notify_command_showing_is_skipped_without_an_error()
     {
