@@ -88,7 +88,6 @@ public sealed class GameManager : SingletonComponent<GameManager>
             }
         }
 
-        questionArray = [];
         chooseContents();
     }
 
