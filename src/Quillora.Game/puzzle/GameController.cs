@@ -349,7 +349,7 @@ public sealed class GameController : Component
         }
         if (tile == null) return;
 
-        tile.click(false, null);
+        tile.click();
         tile.isLocked = true;
         slot.isLock = true;
     }
