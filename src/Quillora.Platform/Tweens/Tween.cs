@@ -67,18 +67,10 @@ public abstract class Tween : IWait
     /// <summary>The tween itself: yield it from a routine to wait until it ends.</summary>
     public IWait WaitForCompletion() => this;
 
-    /// <summary>Stops the tween where it is; with <paramref name="complete"/> it jumps to the end first.</summary>
-    public void Kill(bool complete = false)
+    /// <summary>Stops the tween where it is.</summary>
+    public void Kill()
     {
-        if (!IsAlive) return;
-        if (complete && !Target.IsDestroyed)
-        {
-            if (!begun) Begin();
-            Apply(1f);
-            IsComplete = true;
-            onComplete?.Invoke();
-        }
-        IsKilled = true;
+        if (IsAlive) IsKilled = true;
     }
 
     /// <summary>Captures the start value; called on the frame the tween first runs.</summary>
