@@ -29,7 +29,19 @@ public sealed class Routine : IWait
     /// <summary>Due when a later frame has come, its time has come and what it waits on is over.</summary>
     internal bool IsDue(double now, long frame) =>
         IsRunning && frame > SteppedFrame && now >= ResumeAt - Scheduler.TimeEpsilon
-        && (WaitingOn == null || !WaitingOn.KeepWaiting);
+        && (WaitingOn == null || !KeepsWaiting(WaitingOn));
+
+    /// <summary>Asks the wait; a condition that throws ends the routine (logged) instead of the frame.</summary>
+    private bool KeepsWaiting(IWait wait)
+    {
+        try { return wait.KeepWaiting; }
+        catch (Exception e)
+        {
+            Logging.Log.Error($"Routine wait failed: {e}", Owner.IsDestroyed ? null : Owner.Name);
+            Stop();
+            return true;
+        }
+    }
 
     public void Stop()
     {
@@ -75,7 +87,8 @@ public sealed class Routine : IWait
                     stack.Push(nested);
                     continue;
                 case IWait wait:
-                    if (!wait.KeepWaiting) continue;
+                    if (!KeepsWaiting(wait)) continue;
+                    if (!IsRunning) return;
                     WaitingOn = wait;
                     ResumeAt = now;
                     return;

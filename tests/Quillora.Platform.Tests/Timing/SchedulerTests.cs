@@ -99,6 +99,30 @@ public sealed class SchedulerTests
     }
 
     [Fact]
+    public void A_wait_whose_condition_throws_ends_its_routine_and_not_the_frame()
+    {
+        var (world, owner) = MakeWorld();
+        using var capture = Logging.Log.Capture();
+        var throwing = false;
+        var after = 0;
+        IEnumerator Body(bool throwAtOnce)
+        {
+            yield return new WaitUntil(() => throwAtOnce || throwing ? throw new InvalidOperationException("broken condition") : false);
+            after++;
+        }
+        var atOnce = owner.StartCoroutine(Body(throwAtOnce: true));
+        var later = owner.StartCoroutine(Body(throwAtOnce: false));
+        Run(world, 2);
+        throwing = true;
+        Run(world, 2);
+
+        Assert.False(atOnce.IsRunning);
+        Assert.False(later.IsRunning);
+        Assert.Equal(0, after);
+        Assert.Equal(2, capture.At(Logging.LogLevel.Error).Count);
+    }
+
+    [Fact]
     public void Seeded_random_ranges_stay_in_bounds_and_reach_both_float_ends()
     {
         var random = new SeededRandom(3);
