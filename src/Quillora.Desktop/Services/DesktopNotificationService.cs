@@ -103,16 +103,7 @@ public sealed class DesktopNotificationService : INotificationService, IDisposab
         lock (gate)
         {
             watcher?.Dispose();
-            watcher = new Timer(_ => Watch(), null, TimeSpan.Zero, interval);
-        }
-    }
-
-    private void Watch()
-    {
-        try { DeliverDue(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Reminders: could not update {path}: {e.Message}");
+            watcher = new Timer(_ => DeliverDue(), null, TimeSpan.Zero, interval);
         }
     }
 
@@ -128,13 +119,21 @@ public sealed class DesktopNotificationService : INotificationService, IDisposab
     private void Save()
     {
         // Written whole to a temporary file, then moved over the old one, so a crash never leaves half a schedule.
+        // A file system that refuses is logged; the bookings stay in memory and the next change writes them again.
         var temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            JsonSerializer.Serialize(stream, schedule, JsonOptions);
-            stream.Flush(flushToDisk: true);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                JsonSerializer.Serialize(stream, schedule, JsonOptions);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
         }
-        File.Move(temp, path, overwrite: true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Reminders: could not update {path}: {e.Message}");
+        }
     }
 
     private static ScheduleFile Load(string path)

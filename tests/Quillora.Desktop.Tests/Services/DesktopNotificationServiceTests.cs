@@ -97,6 +97,22 @@ public sealed class DesktopNotificationServiceTests : IDisposable
     }
 
     [Fact]
+    public void A_schedule_file_that_cannot_be_written_leaves_the_bookings_in_memory_without_an_exception()
+    {
+        // A folder where the temporary file goes makes every save fail.
+        Directory.CreateDirectory(Path.Combine(folder, DesktopNotificationService.FileName + ".tmp"));
+        using var service = Open();
+
+        service.CancelAllScheduled();
+        service.RegisterChannel(new NotificationChannel("channel_id", "Default Channel", "Generic notifications", 4));
+        service.Send(At("due", Evening.AddMinutes(-1)));
+
+        Assert.Equal(["due"], service.Pending.Select(p => p.Title));
+        Assert.Equal(1, service.DeliverDue());
+        Assert.False(File.Exists(Path.Combine(folder, DesktopNotificationService.FileName)));
+    }
+
+    [Fact]
     public void Without_the_notify_command_showing_is_skipped_without_an_error()
     {
         var notifier = new NotifySendNotifier("quillora-no-such-notifier-command");
