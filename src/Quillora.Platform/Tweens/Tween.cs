@@ -97,13 +97,23 @@ public abstract class Tween : IWait
         if (!firstFrame) Elapsed += deltaSeconds;
         var run = Elapsed - Delay;
         if (run < -Scheduler.TimeEpsilon) return;
-        if (!begun)
-        {
-            Begin();
-            begun = true;
-        }
         var t = Duration <= 0 || run >= Duration - Scheduler.TimeEpsilon ? 1f : Math.Clamp(run / Duration, 0f, 1f);
-        Apply(t);
+        try
+        {
+            if (!begun)
+            {
+                Begin();
+                begun = true;
+            }
+            Apply(t);
+        }
+        catch (Exception e)
+        {
+            // A value that cannot be read or set would fail every frame: the tween stops instead.
+            Log.Error($"Tween failed: {e}", Target.Name);
+            IsKilled = true;
+            return;
+        }
         if (t < 1f) return;
         IsComplete = true;
         try { onComplete?.Invoke(); }

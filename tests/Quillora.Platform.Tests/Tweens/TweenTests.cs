@@ -76,6 +76,24 @@ public sealed class TweenTests
         Assert.Equal(Color.Black, holder.Value);
     }
 
+    [Fact]
+    public void A_tween_whose_value_cannot_be_read_or_set_stops_with_one_error_and_the_frames_go_on()
+    {
+        var world = new World(new SeededRandom(1));
+        var obj = new GameObject("Obj", world);
+        var holder = obj.AddComponent<ColorHolder>();
+        using var capture = Logging.Log.Capture();
+        var unreadable = holder.TweenColor(() => throw new InvalidOperationException("gone"), c => holder.Value = c, Color.Black, 1f);
+        var unsettable = obj.AddComponent<ColorHolder>().TweenColor(() => Color.White, _ => throw new InvalidOperationException("gone"), Color.Black, 1f);
+
+        Run(world, 70);
+
+        Assert.True(unreadable.IsKilled);
+        Assert.True(unsettable.IsKilled);
+        Assert.Equal(Color.White, holder.Value);
+        Assert.Equal(2, capture.At(Logging.LogLevel.Error).Count);
+    }
+
     private sealed class ColorHolder : Component
     {
         public Color Value { get; set; } = Color.White;
