@@ -37,7 +37,6 @@ public sealed class AdManager : SingletonComponent<AdManager>
         rewardBasedVideo.RewardEarned += RewardMethod;
         rewardBasedVideo.Closed += ClosedVideoMethod;
         rewardBasedVideo.FailedToLoad += VideoFailedToLoad;
-        rewardBasedVideo.Loaded += HandleOnAdLoaded;
         RequestRewardBasedVideo();
     }
 
@@ -48,7 +47,6 @@ public sealed class AdManager : SingletonComponent<AdManager>
         rewardBasedVideo.RewardEarned -= RewardMethod;
         rewardBasedVideo.Closed -= ClosedVideoMethod;
         rewardBasedVideo.FailedToLoad -= VideoFailedToLoad;
-        rewardBasedVideo.Loaded -= HandleOnAdLoaded;
     }
 
     /// <summary>
@@ -86,8 +84,6 @@ public sealed class AdManager : SingletonComponent<AdManager>
         Log.Error("Video_Failed_To_Load", Name);
         StartCoroutine(retryAfterWait());
     }
-
-    public void HandleOnAdLoaded() { }
 
     public IEnumerator waitFiveSecond()
     {
