@@ -111,7 +111,8 @@ public sealed class GameObject
     /// <summary>Moves this object under <paramref name="parent"/> (null: a root), as its last child.</summary>
     public void SetParent(GameObject? parent, bool worldPositionStays = true)
     {
-        if (IsDestroyed || parent == Parent) { if (parent != null && parent == Parent) MoveToLast(); return; }
+        if (IsDestroyed) return;
+        if (parent == Parent) { if (parent != null) MoveToLast(); return; }
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"Cannot make '{Name}' a child of its own descendant '{parent!.Name}'.");
         var worldPos = Position;
@@ -133,7 +134,11 @@ public sealed class GameObject
     }
 
     /// <summary>Makes this object the last of its siblings, drawn on top.</summary>
-    public void SetAsLastSibling() => MoveToLast();
+    public void SetAsLastSibling()
+    {
+        // A destroyed object has left its parent's children (or the roots); moving it would put it back.
+        if (!IsDestroyed) MoveToLast();
+    }
 
     public int SiblingIndex => Parent?.children.IndexOf(this) ?? World.RootIndex(this);
 

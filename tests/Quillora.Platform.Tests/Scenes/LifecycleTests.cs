@@ -180,4 +180,23 @@ public sealed class LifecycleTests
         Assert.Null(world.FindObjectOfType<Probe>());
         Assert.Equal(new[] { "c.Awake", "c.OnDestroy" }, journal);
     }
+
+    [Fact]
+    public void A_destroyed_object_moved_to_the_top_stays_out_of_the_tree()
+    {
+        var world = new World(new SeededRandom(1));
+        var parent = new GameObject("Parent", world);
+        var child = new GameObject("Child", world);
+        child.SetParent(parent);
+        var root = new GameObject("Root", world);
+
+        child.Destroy();
+        root.Destroy();
+        child.SetAsLastSibling();
+        child.SetParent(parent);
+        root.SetAsLastSibling();
+
+        Assert.Empty(parent.Children);
+        Assert.Equal([parent], world.Roots);
+    }
 }
