@@ -37,6 +37,7 @@ public sealed class AdManager : SingletonComponent<AdManager>
         rewardBasedVideo.RewardEarned += RewardMethod;
         rewardBasedVideo.Closed += ClosedVideoMethod;
         rewardBasedVideo.FailedToLoad += VideoFailedToLoad;
+        rewardBasedVideo.Loaded += HandleOnAdLoaded;
         RequestRewardBasedVideo();
     }
 
@@ -47,6 +48,7 @@ public sealed class AdManager : SingletonComponent<AdManager>
         rewardBasedVideo.RewardEarned -= RewardMethod;
         rewardBasedVideo.Closed -= ClosedVideoMethod;
         rewardBasedVideo.FailedToLoad -= VideoFailedToLoad;
+        rewardBasedVideo.Loaded -= HandleOnAdLoaded;
     }
 
     /// <summary>
@@ -84,6 +86,8 @@ public sealed class AdManager : SingletonComponent<AdManager>
         Log.Error("Video_Failed_To_Load", Name);
         StartCoroutine(retryAfterWait());
     }
+
+    public void HandleOnAdLoaded() { }
 
     public IEnumerator waitFiveSecond()
     {

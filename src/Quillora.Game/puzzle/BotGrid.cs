@@ -15,6 +15,17 @@ public sealed class BotGrid : Component
     /// <summary>Slot text size as a fraction of the slot's side.</summary>
     public float fontScale = 0.62f;
 
+    /// <summary>The first slot (in row order) whose text is empty, or null when every slot holds a letter.</summary>
+    public GameObject? emptySlot()
+    {
+        foreach (var child in GameObject.Children)
+        {
+            var slot = child.GetComponent<BotWordCell>();
+            if (slot != null && slot.myText.Text.Length == 0) return child;
+        }
+        return null;
+    }
+
     /// <summary>Chooses columns and slot size for a word of <paramref name="letters"/> characters.</summary>
     public void fitSlots(int letters)
     {

@@ -349,7 +349,7 @@ public sealed class GameController : Component
         }
         if (tile == null) return;
 
-        tile.click();
+        tile.click(false, null);
         tile.isLocked = true;
         slot.isLock = true;
     }

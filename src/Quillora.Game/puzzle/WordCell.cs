@@ -71,14 +71,14 @@ public sealed class WordCell : Component
     public void _click()
     {
         SoundManager.Instance.click.Play();
-        click();
+        click(false, null);
     }
 
     /// <summary>
     /// Moves a tile at rest into the first free slot and runs the answer check, or takes a placed
     /// tile back to where it stood at its first tap. A locked tile does nothing.
     /// </summary>
-    public void click()
+    public void click(bool _isHint, GameObject? _targetObj)
     {
         if (isLocked) return;
         var controller = gameControllerRef;
