@@ -153,10 +153,33 @@ public sealed class DesktopNotificationService : INotificationService, IDisposab
         catch (JsonException e)
         {
             // Kept aside for a look, never silently overwritten.
-            var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            File.Move(path, aside, overwrite: true);
-            Log.Warning($"Reminders: {path} could not be read ({e.Message}); kept as {aside}, starting with no bookings.");
+            var aside = KeepAside(path);
+            Log.Warning($"Reminders: {path} could not be read ({e.Message}); {(aside == null ? "left in place" : "kept as " + aside)}, starting with no bookings.");
             return new ScheduleFile();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // An unreadable schedule costs the reminders of this run, never the game's start.
+            Log.Warning($"Reminders: {path} could not be opened ({e.Message}); starting with no bookings.");
+            return new ScheduleFile();
+        }
+    }
+
+    /// <summary>Moves a damaged schedule to a name no earlier damaged copy has; null when it cannot be moved.</summary>
+    private static string? KeepAside(string path)
+    {
+        var stamp = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        try
+        {
+            var aside = stamp;
+            for (var n = 2; File.Exists(aside); n++) aside = $"{stamp}-{n}";
+            File.Move(path, aside);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Reminders: {path} could not be kept aside: {e.Message}");
+            return null;
         }
     }
 

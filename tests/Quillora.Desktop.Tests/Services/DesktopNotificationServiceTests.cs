@@ -69,12 +69,18 @@ public sealed class DesktopNotificationServiceTests : IDisposable
     [Fact]
     public void A_damaged_schedule_is_kept_aside_and_the_service_starts_empty()
     {
-        File.WriteAllText(Path.Combine(folder, DesktopNotificationService.FileName), "{ not json");
+        // Two damaged files in quick succession (within one second) are both kept.
+        for (var run = 1; run <= 2; run++)
+        {
+            File.WriteAllText(Path.Combine(folder, DesktopNotificationService.FileName), "{ not json " + run);
 
-        using var service = Open();
+            using var service = Open();
 
-        Assert.Empty(service.Pending);
-        Assert.Single(Directory.GetFiles(folder, DesktopNotificationService.FileName + ".damaged-*"));
+            Assert.Empty(service.Pending);
+            var kept = Directory.GetFiles(folder, DesktopNotificationService.FileName + ".damaged-*");
+            Assert.Equal(run, kept.Length);
+            Assert.Contains(kept, f => File.ReadAllText(f) == "{ not json " + run);
+        }
     }
 
     [Theory]
