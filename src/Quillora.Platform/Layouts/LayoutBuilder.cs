@@ -60,6 +60,9 @@ internal static class LayoutBuilder
         catch (Exception e)
         {
             for (var i = made.Count - 1; i >= 0; i--) made[i].Destroy();
+            // A root that failed half-way is not in the list yet; whatever of it was made goes too.
+            foreach (var obj in context.Objects)
+                if (obj is { IsDestroyed: false }) obj.Destroy();
             var inner = Unwrap(e);
             throw new LayoutException(document.FileName, at, label == null ? inner.Message : $"{label}: {inner.Message}", inner);
         }

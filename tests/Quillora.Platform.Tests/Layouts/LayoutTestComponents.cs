@@ -111,6 +111,12 @@ public sealed class Faulty : Component
     public int Value { get => 0; set => throw new InvalidOperationException($"value {value} refused"); }
 }
 
+/// <summary>A component that cannot even be made, to fault a build half-way through a root.</summary>
+public sealed class Unbuildable : Component
+{
+    public Unbuildable() => throw new InvalidOperationException("cannot be made");
+}
+
 public static class TwinsA
 {
     public sealed class Twin : Component;

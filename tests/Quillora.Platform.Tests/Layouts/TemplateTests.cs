@@ -110,21 +110,24 @@ public sealed class TemplateTests : IDisposable
             Assert.Throws<LayoutException>(() => assets.Store.LoadTemplate("Prefabs/Missing")).Message);
     }
 
-    [Fact]
-    public void A_copy_that_faults_while_built_leaves_nothing_behind()
+    [Theory]
+    [InlineData("{ \"type\": \"Faulty\", \"Value\": 3 }", "Prefabs/Faulty.json: Faulty/Inner: Faulty.Value: value 3 refused")]
+    [InlineData("{ \"type\": \"Unbuildable\" }", "Prefabs/Faulty.json: Faulty/Inner: cannot be made")]
+    public void A_copy_that_faults_while_built_leaves_nothing_behind(string innerComponent, string message)
     {
-        // The file checks out; the fault comes from the component's own setter during the build.
+        // The file checks out; the fault comes from the component's own code during the build:
+        // its setter, or its constructor half-way through making the root.
         assets.Write("Prefabs/Faulty.json", """
             { "objects": [ { "name": "Faulty", "components": [ { "type": "Recorder", "label": "outer" } ],
-                "children": [ { "name": "Inner", "components": [ { "type": "Faulty", "Value": 3 } ] } ] } ] }
-            """);
+                "children": [ { "name": "Inner", "components": [ INNER ] } ] } ] }
+            """.Replace("INNER", innerComponent, StringComparison.Ordinal));
         var parent = new GameObject("Parent", world);
         var template = assets.Store.LoadTemplate("Prefabs/Faulty");
         var before = world.LiveComponents.ToList();
 
         var error = Assert.Throws<LayoutException>(() => template.Instantiate(world, parent));
 
-        Assert.Equal("Prefabs/Faulty.json: Faulty/Inner: Faulty.Value: value 3 refused", error.Message);
+        Assert.Equal(message, error.Message);
         Assert.Equal([parent], world.Roots);
         Assert.Empty(parent.Children);
         Assert.Equal(before, world.LiveComponents.ToList());
