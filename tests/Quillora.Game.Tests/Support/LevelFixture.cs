@@ -33,16 +33,12 @@ internal sealed class LevelFixture : IDisposable
         World.Services.Set<IAnalyticsClient>(Analytics);
         World.Services.Set<INetworkReachability>(Reachability);
         World.Services.Set<ILinkOpener>(Links);
-        World.Services.Set<IRewardedVideoClient>(Videos);
         World.ScreenLoader = new LayoutScreenLoader(Game.Resources);
         HitTester.Install(World);
         GameComponents.Register();
     }
 
-    /// <summary>The folder holding Quillora.slnx, found by walking up from the test binaries.</summary>
-    public static string RepoRoot { get; } = FindRepoRoot();
-
-    public static string AssetsRoot => Path.Combine(RepoRoot, "assets");
+    public static string AssetsRoot => RepoAssets.Root;
 
     public TestGame Game { get; }
     public World World => Game.World;
@@ -51,7 +47,7 @@ internal sealed class LevelFixture : IDisposable
     public MemoryAnalyticsClient Analytics { get; } = new();
     public FixedReachability Reachability { get; } = new(true);
     public MemoryLinkOpener Links { get; } = new();
-    public ScriptedRewardedVideoClient Videos { get; } = new();
+    public ScriptedRewardedVideoClient Videos => Game.Videos;
 
     /// <summary>Length of one frame of <see cref="Step(float)"/>.</summary>
     public float FrameSeconds { get; set; }
@@ -217,11 +213,4 @@ internal sealed class LevelFixture : IDisposable
     public IEnumerable<string> Logged(LogLevel level) => Game.Logged(level);
 
     public void Dispose() => Game.Dispose();
-
-    private static string FindRepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Quillora.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("Quillora.slnx was not found above the test binaries");
-    }
 }
