@@ -9,7 +9,7 @@ namespace Quillora.Bench;
 /// level parser) against the least any reader must do: read the text and split it at line feeds.
 /// </summary>
 [MemoryDiagnoser]
-public class ContentParseBenchmarks
+public class ContentParseBenchmarks : IDisposable
 {
     private ContentFile? file;
 
@@ -17,7 +17,12 @@ public class ContentParseBenchmarks
     public void Setup() => file = new ContentFile();
 
     [GlobalCleanup]
-    public void Cleanup() => file?.Dispose();
+    public void Dispose()
+    {
+        file?.Dispose();
+        file = null;
+        GC.SuppressFinalize(this);
+    }
 
     [Benchmark(Baseline = true, Description = "ReadAllText + split at line feeds")]
     public int ReadAndSplit() => Baseline(file!);

@@ -185,7 +185,7 @@ internal sealed class FrameworkScreen
 
         protected override void Update() => frames++;
 
-        private IEnumerator EveryFrame()
+        private static IEnumerator EveryFrame()
         {
             while (true) yield return null;
         }

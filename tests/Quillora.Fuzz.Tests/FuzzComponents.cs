@@ -35,7 +35,7 @@ public sealed class FzFields : Component
     public List<Sprite> sprites = [];
     public ClickEvent OnPing { get; } = new();
     public float Level { get; set; }
-    public int ReadOnlyValue => 1;
+    public int ReadOnlyValue { get; } = 1;
 }
 
 /// <summary>Operations a layout can wire buttons to; the last call is kept.</summary>

@@ -142,7 +142,7 @@ public sealed class LayoutFuzzTests : IDisposable
         return ([.. keys.Order(StringComparer.Ordinal)], [.. values.Order(StringComparer.Ordinal)]);
     }
 
-    private World NewWorld(ResourceStore store)
+    private static World NewWorld(ResourceStore store)
     {
         var world = new World(new SeededRandom(1));
         world.Services.Set(store);
@@ -256,7 +256,8 @@ public sealed class LayoutFuzzTests : IDisposable
     public void The_games_own_screens_and_templates_mutated_load_or_give_a_layout_error_naming_the_file()
     {
         GameComponents.Register();
-        var shipped = new[] { "Scenes", "Prefabs" }
+        string[] folders = ["Scenes", "Prefabs"];
+        var shipped = folders
             .Select(d => Path.Combine(Repo.Assets, d)).Where(Directory.Exists)
             .SelectMany(d => Directory.GetFiles(d, "*.json")).Order(StringComparer.Ordinal)
             .Select(File.ReadAllText).ToArray();

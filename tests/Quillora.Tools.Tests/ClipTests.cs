@@ -30,7 +30,7 @@ public sealed class ClipTests
     {
         var levels = Names.ToDictionary(n => n, n => SoundingRmsDb(Read(n)));
         var spread = levels.Values.Max() - levels.Values.Min();
-        Assert.True(spread < 1.0, "loudness differs by " + spread.ToString("F2") + " dB: " + string.Join(", ", levels.Select(p => $"{p.Key} {p.Value:F1} dB")));
+        Assert.True(spread < 1.0, "loudness differs by " + spread.ToString("F2", System.Globalization.CultureInfo.InvariantCulture) + " dB: " + string.Join(", ", levels.Select(p => $"{p.Key} {p.Value:F1} dB")));
     }
 
     /// <summary>RMS in dB over the 10 ms frames within 20 dB of the loudest, so tails and gaps do not count.</summary>

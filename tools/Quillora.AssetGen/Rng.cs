@@ -14,7 +14,7 @@ public sealed class Rng(uint seed)
     }
 
     /// <summary>A float in [0, 1).</summary>
-    public float Float() => (Next() >> 8) / 16777216f;
+    public float Unit() => (Next() >> 8) / 16777216f;
 
-    public float Range(float min, float max) => min + ((max - min) * Float());
+    public float Range(float min, float max) => min + ((max - min) * Unit());
 }

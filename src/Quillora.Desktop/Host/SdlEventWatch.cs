@@ -25,10 +25,10 @@ internal static unsafe class SdlEventWatch
     private const int KeyF11 = 0x40000044;
     private const ushort ModAlt = 0x0100 | 0x0200;
 
-    private static readonly ConcurrentQueue<RawInput> events = new();
+    private static readonly ConcurrentQueue<RawInput> Events = new();
     private static bool installed;
 
-    public static bool TryTake(out RawInput input) => events.TryDequeue(out input);
+    public static bool TryTake(out RawInput input) => Events.TryDequeue(out input);
 
     public static bool Install()
     {
@@ -60,7 +60,7 @@ internal static unsafe class SdlEventWatch
         var type = *(uint*)bytes;
         if (type == MouseButtonDown && bytes[16] == LeftButton)
         {
-            events.Enqueue(new RawInput(false, *(int*)(bytes + 20), *(int*)(bytes + 24), default, false));
+            Events.Enqueue(new RawInput(false, *(int*)(bytes + 20), *(int*)(bytes + 24), default, false));
         }
         else if (type == KeyDown)
         {
@@ -75,7 +75,7 @@ internal static unsafe class SdlEventWatch
                 KeyF11 when !repeat => InputKey.F11,
                 _ => null,
             };
-            if (key is { } k) events.Enqueue(new RawInput(true, 0, 0, k, alt));
+            if (key is { } k) Events.Enqueue(new RawInput(true, 0, 0, k, alt));
         }
         return 1;
     }

@@ -11,7 +11,7 @@ namespace Quillora.Game.Core;
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708", Justification = "The ready flag and its reader are both part of the managers' public surface.")]
 public abstract class SingletonComponent<T> : Component where T : SingletonComponent<T>, new()
 {
-    private static T? _instance;
+    private static T? instance;
 
     public bool isReady;
 
@@ -23,11 +23,11 @@ public abstract class SingletonComponent<T> : Component where T : SingletonCompo
     {
         get
         {
-            var registered = _instance;
+            var registered = instance;
             if (registered == null) return null;
             if (registered.IsDestroyed || !World.HasCurrent || registered.World != World.Current)
             {
-                _instance = null;
+                instance = null;
                 return null;
             }
             return registered;
@@ -43,14 +43,14 @@ public abstract class SingletonComponent<T> : Component where T : SingletonCompo
             if (registered != null) return registered;
 
             var world = World.Current;
-            _instance = world.FindObjectOfType<T>();
-            if (_instance != null) return _instance;
+            instance = world.FindObjectOfType<T>();
+            if (instance != null) return instance;
 
             var name = "_" + typeof(T).Name;
             var host = world.Find(name) ?? new GameObject(name, world);
             // Its creation step runs inside AddComponent and may itself ask for Instance: the search above then finds it.
             var made = host.AddComponent<T>();
-            _instance = made;
+            instance = made;
             return made;
         }
     }
@@ -72,6 +72,6 @@ public abstract class SingletonComponent<T> : Component where T : SingletonCompo
     protected override void OnDestroy()
     {
         // Whichever object of the class goes, the registration is cleared; the next access searches again.
-        _instance = null;
+        instance = null;
     }
 }

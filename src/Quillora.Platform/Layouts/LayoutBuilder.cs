@@ -67,7 +67,7 @@ internal static class LayoutBuilder
             throw new LayoutException(document.FileName, at, label == null ? inner.Message : $"{label}: {inner.Message}", inner);
         }
         foreach (var obj in made)
-            if (!obj.IsDestroyed) world.WakeTree(obj);
+            if (!obj.IsDestroyed) World.WakeTree(obj);
         return made;
     }
 

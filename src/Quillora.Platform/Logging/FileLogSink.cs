@@ -16,11 +16,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
-    private readonly object _gate = new();
-    private readonly long _maxBytes;
-    private readonly int _keptFiles;
-    private FileStream? _stream;
-    private bool _disposed;
+    private readonly object gate = new();
+    private readonly long maxBytes;
+    private readonly int keptFiles;
+    private FileStream? stream;
+    private bool disposed;
 
     public FileLogSink(string folder, long maxBytes = DefaultMaxBytes, int keptFiles = DefaultKeptFiles)
     {
@@ -28,12 +28,12 @@ public sealed class FileLogSink : ILogSink, IDisposable
         ArgumentOutOfRangeException.ThrowIfNegative(keptFiles);
         Folder = Path.GetFullPath(folder);
         FilePath = Path.Combine(Folder, DefaultFileName);
-        _maxBytes = maxBytes;
-        _keptFiles = keptFiles;
+        this.maxBytes = maxBytes;
+        this.keptFiles = keptFiles;
         // A folder that cannot be opened now is retried on each write; the logger reports the failure.
         try
         {
-            lock (_gate) EnsureOpen();
+            lock (gate) EnsureOpen();
         }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
@@ -49,11 +49,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public void Write(in LogEntry entry)
     {
         var bytes = Utf8NoBom.GetBytes(entry.Format() + "\n");
-        lock (_gate)
+        lock (gate)
         {
-            ObjectDisposedException.ThrowIf(_disposed, this);
+            ObjectDisposedException.ThrowIf(disposed, this);
             var stream = EnsureOpen();
-            if (stream.Length > 0 && stream.Length + bytes.Length > _maxBytes)
+            if (stream.Length > 0 && stream.Length + bytes.Length > maxBytes)
             {
                 Rotate();
                 stream = EnsureOpen();
@@ -65,35 +65,35 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Dispose()
     {
-        lock (_gate)
+        lock (gate)
         {
-            _disposed = true;
-            _stream?.Dispose();
-            _stream = null;
+            disposed = true;
+            stream?.Dispose();
+            stream = null;
         }
     }
 
     private FileStream EnsureOpen()
     {
-        if (_stream != null) return _stream;
+        if (stream != null) return stream;
         Directory.CreateDirectory(Folder);
         var existing = new FileInfo(FilePath);
-        if (existing.Exists && existing.Length >= _maxBytes) Rotate();
-        _stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-        return _stream;
+        if (existing.Exists && existing.Length >= maxBytes) Rotate();
+        stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        return stream;
     }
 
     private void Rotate()
     {
-        _stream?.Dispose();
-        _stream = null;
-        if (_keptFiles == 0)
+        stream?.Dispose();
+        stream = null;
+        if (keptFiles == 0)
         {
             File.Delete(FilePath);
             return;
         }
-        File.Delete(RotatedPath(_keptFiles));
-        for (var k = _keptFiles - 1; k >= 1; k--)
+        File.Delete(RotatedPath(keptFiles));
+        for (var k = keptFiles - 1; k >= 1; k--)
         {
             if (File.Exists(RotatedPath(k))) File.Move(RotatedPath(k), RotatedPath(k + 1), overwrite: true);
         }

@@ -9,7 +9,7 @@ public static class Log
 {
     private static readonly AsyncLocal<LogCapture?> CurrentCapture = new();
     private static readonly object FileSinkGate = new();
-    private static FileLogSink? _ownedFileSink;
+    private static FileLogSink? ownedFileSink;
 
     public static Logger Default { get; } = new(new StandardErrorLogSink());
 
@@ -26,8 +26,8 @@ public static class Log
         FileLogSink? previous;
         lock (FileSinkGate)
         {
-            previous = _ownedFileSink;
-            _ownedFileSink = file;
+            previous = ownedFileSink;
+            ownedFileSink = file;
             SetSinks(new StandardErrorLogSink(), file);
         }
         previous?.Dispose();
@@ -66,31 +66,31 @@ public static class Log
 /// <summary>The entries logged inside a <see cref="Log.Capture"/> scope.</summary>
 public sealed class LogCapture : IDisposable
 {
-    private readonly MemoryLogSink _sink = new();
-    private readonly Action<LogCapture?> _restore;
-    private bool _disposed;
+    private readonly MemoryLogSink sink = new();
+    private readonly Action<LogCapture?> restore;
+    private bool disposed;
 
     internal LogCapture(LogCapture? parent, Action<LogCapture?> restore)
     {
         Parent = parent;
-        _restore = restore;
+        this.restore = restore;
     }
 
     internal LogCapture? Parent { get; }
 
-    public IReadOnlyList<LogEntry> Entries => _sink.Entries;
+    public IReadOnlyList<LogEntry> Entries => sink.Entries;
 
-    public IReadOnlyList<LogEntry> At(LogLevel level) => _sink.At(level);
+    public IReadOnlyList<LogEntry> At(LogLevel level) => sink.At(level);
 
     internal void Receive(in LogEntry entry)
     {
-        if (!_disposed) _sink.Write(entry);
+        if (!disposed) sink.Write(entry);
     }
 
     public void Dispose()
     {
-        if (_disposed) return;
-        _disposed = true;
-        _restore(Parent);
+        if (disposed) return;
+        disposed = true;
+        restore(Parent);
     }
 }

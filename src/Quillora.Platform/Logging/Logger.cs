@@ -10,13 +10,13 @@ public sealed class Logger
 {
     private static readonly ConditionalWeakTable<ILogSink, object> ReportedFailures = new();
 
-    private ILogSink[] _sinks;
+    private ILogSink[] sinks;
 
-    public Logger(params ILogSink[] sinks) => _sinks = [.. sinks];
+    public Logger(params ILogSink[] sinks) => this.sinks = [.. sinks];
 
-    public IReadOnlyList<ILogSink> Sinks => Volatile.Read(ref _sinks);
+    public IReadOnlyList<ILogSink> Sinks => Volatile.Read(ref sinks);
 
-    public void SetSinks(params ILogSink[] sinks) => Volatile.Write(ref _sinks, [.. sinks]);
+    public void SetSinks(params ILogSink[] sinks) => Volatile.Write(ref this.sinks, [.. sinks]);
 
     public void AddSink(ILogSink sink)
     {
@@ -24,10 +24,10 @@ public sealed class Logger
         ILogSink[] old, updated;
         do
         {
-            old = Volatile.Read(ref _sinks);
+            old = Volatile.Read(ref sinks);
             updated = [.. old, sink];
         }
-        while (Interlocked.CompareExchange(ref _sinks, updated, old) != old);
+        while (Interlocked.CompareExchange(ref sinks, updated, old) != old);
     }
 
     public bool RemoveSink(ILogSink sink)
@@ -35,11 +35,11 @@ public sealed class Logger
         ILogSink[] old, updated;
         do
         {
-            old = Volatile.Read(ref _sinks);
+            old = Volatile.Read(ref sinks);
             if (Array.IndexOf(old, sink) < 0) return false;
             updated = old.Where(s => !ReferenceEquals(s, sink)).ToArray();
         }
-        while (Interlocked.CompareExchange(ref _sinks, updated, old) != old);
+        while (Interlocked.CompareExchange(ref sinks, updated, old) != old);
         return true;
     }
 
@@ -48,7 +48,7 @@ public sealed class Logger
     public void Error(string message, string? objectName = null) => Write(LogLevel.Error, message, objectName);
 
     public void Write(LogLevel level, string message, string? objectName = null) =>
-        Dispatch(Volatile.Read(ref _sinks), new LogEntry(DateTimeOffset.UtcNow, level, message ?? "", objectName));
+        Dispatch(Volatile.Read(ref sinks), new LogEntry(DateTimeOffset.UtcNow, level, message ?? "", objectName));
 
     internal static void Dispatch(IEnumerable<ILogSink> sinks, in LogEntry entry)
     {

@@ -6,15 +6,15 @@ namespace Quillora.Platform.Logging;
 /// </summary>
 public sealed class StandardErrorLogSink : ILogSink
 {
-    private readonly TextWriter? _writer;
+    private readonly TextWriter? writer;
 
     /// <param name="writer">Where to write; null means the process's standard error at the time of writing.</param>
-    public StandardErrorLogSink(TextWriter? writer = null) => _writer = writer;
+    public StandardErrorLogSink(TextWriter? writer = null) => this.writer = writer;
 
     public void Write(in LogEntry entry)
     {
-        var writer = _writer ?? Console.Error;
+        var target = writer ?? Console.Error;
         var line = entry.Format();
-        lock (writer) writer.WriteLine(line);
+        lock (target) target.WriteLine(line);
     }
 }

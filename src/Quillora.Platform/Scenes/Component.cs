@@ -41,8 +41,6 @@ public abstract class Component
     /// <summary>Starts a resumable routine; it runs its first step now and ends with this component.</summary>
     public Routine StartCoroutine(IEnumerator routine) => World.Scheduler.Start(this, routine);
 
-    public void StopCoroutine(Routine routine) => routine.Stop();
-
     public void StopAllCoroutines() => World.Scheduler.StopAll(this);
 
     /// <summary>Removes this component alone; its destruction step runs now.</summary>

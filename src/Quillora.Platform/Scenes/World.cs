@@ -222,7 +222,7 @@ public sealed class World
     }
 
     /// <summary>Runs the creation steps of a freshly built tree, in tree (file) order.</summary>
-    public void WakeTree(GameObject root)
+    public static void WakeTree(GameObject root)
     {
         if (!root.ActiveInHierarchy) return;
         foreach (var c in root.Components.ToArray())
@@ -237,7 +237,7 @@ public sealed class World
         Guard(c, "Awake", c.Awake);
     }
 
-    internal void OnBecameActive(GameObject obj) => WakeTree(obj);
+    internal static void OnBecameActive(GameObject obj) => WakeTree(obj);
 
     internal void OnBecameInactive(GameObject obj)
     {

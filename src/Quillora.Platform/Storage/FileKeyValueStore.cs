@@ -22,9 +22,9 @@ public sealed class FileKeyValueStore : IKeyValueStore
 {
     public const string DefaultFileName = "prefs.json";
 
-    private readonly object _gate = new();
-    private readonly StoreEntries _entries;
-    private bool _dirty;
+    private readonly object gate = new();
+    private readonly StoreEntries entries;
+    private bool dirty;
 
     public FileKeyValueStore(string folder, string fileName = DefaultFileName)
     {
@@ -35,7 +35,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
         BackupPath = FilePath + ".bak";
         TempPath = FilePath + ".tmp";
         Directory.CreateDirectory(Folder);
-        (_entries, OpenReport) = Open();
+        (entries, OpenReport) = Open();
     }
 
     public string Folder { get; }
@@ -48,38 +48,38 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     public bool HasUnflushedChanges
     {
-        get { lock (_gate) return _dirty; }
+        get { lock (gate) return dirty; }
     }
 
     public bool HasKey(string key)
     {
-        lock (_gate) return _entries.Has(key);
+        lock (gate) return entries.Has(key);
     }
 
     public int GetInt(string key, int defaultValue = 0)
     {
-        lock (_gate) return _entries.GetInt(key, defaultValue);
+        lock (gate) return entries.GetInt(key, defaultValue);
     }
 
     public string GetString(string key, string defaultValue = "")
     {
-        lock (_gate) return _entries.GetString(key, defaultValue);
+        lock (gate) return entries.GetString(key, defaultValue);
     }
 
     public void SetInt(string key, int value)
     {
-        lock (_gate) _dirty |= _entries.Set(key, StoreValue.Of(value));
+        lock (gate) dirty |= entries.Set(key, StoreValue.Of(value));
     }
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        lock (_gate) _dirty |= _entries.Set(key, StoreValue.Of(value));
+        lock (gate) dirty |= entries.Set(key, StoreValue.Of(value));
     }
 
     public void DeleteKey(string key)
     {
-        lock (_gate) _dirty |= _entries.Delete(key);
+        lock (gate) dirty |= entries.Delete(key);
     }
 
     /// <summary>Saves the changes; a failure is logged and the changes stay pending for the next flush.</summary>
@@ -88,12 +88,12 @@ public sealed class FileKeyValueStore : IKeyValueStore
     /// <summary>Saves the changes durably. Returns false (after logging why) if the file system refused.</summary>
     public bool TryFlush()
     {
-        lock (_gate)
+        lock (gate)
         {
-            if (!_dirty) return true;
+            if (!dirty) return true;
             try
             {
-                Durability.WriteFileDurably(TempPath, StoreFileFormat.Serialize(_entries));
+                Durability.WriteFileDurably(TempPath, StoreFileFormat.Serialize(entries));
                 if (File.Exists(FilePath))
                 {
                     if (TryRead(FilePath, out _, out var reason))
@@ -109,7 +109,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
                 }
                 File.Move(TempPath, FilePath, overwrite: true);
                 Durability.SyncFolder(Folder);
-                _dirty = false;
+                dirty = false;
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -6,17 +6,17 @@ namespace Quillora.Platform.Storage;
 /// </summary>
 public sealed class MemoryKeyValueStore : IKeyValueStore
 {
-    private readonly object _gate = new();
-    private StoreEntries _entries;
-    private StoreEntries _flushed;
+    private readonly object gate = new();
+    private StoreEntries entries;
+    private StoreEntries flushed;
 
     public MemoryKeyValueStore()
         : this(new StoreEntries()) { }
 
     private MemoryKeyValueStore(StoreEntries flushed)
     {
-        _flushed = flushed;
-        _entries = flushed.Clone();
+        this.flushed = flushed;
+        entries = flushed.Clone();
     }
 
     /// <summary>How many times <see cref="Flush"/> was called.</summary>
@@ -27,17 +27,17 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
 
     public bool HasKey(string key)
     {
-        lock (_gate) return _entries.Has(key);
+        lock (gate) return entries.Has(key);
     }
 
     public int GetInt(string key, int defaultValue = 0)
     {
-        lock (_gate) return _entries.GetInt(key, defaultValue);
+        lock (gate) return entries.GetInt(key, defaultValue);
     }
 
     public string GetString(string key, string defaultValue = "")
     {
-        lock (_gate) return _entries.GetString(key, defaultValue);
+        lock (gate) return entries.GetString(key, defaultValue);
     }
 
     public void SetInt(string key, int value) => Change(e => e.Set(key, StoreValue.Of(value)));
@@ -52,25 +52,25 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
 
     public void Flush()
     {
-        lock (_gate)
+        lock (gate)
         {
             FlushCount++;
             UnflushedChanges = 0;
-            _flushed = _entries.Clone();
+            flushed = entries.Clone();
         }
     }
 
     /// <summary>A new store holding only what was flushed here, as a restart of the game would see it.</summary>
     public MemoryKeyValueStore Reopened()
     {
-        lock (_gate) return new MemoryKeyValueStore(_flushed.Clone());
+        lock (gate) return new MemoryKeyValueStore(flushed.Clone());
     }
 
     private void Change(Func<StoreEntries, bool> change)
     {
-        lock (_gate)
+        lock (gate)
         {
-            if (change(_entries)) UnflushedChanges++;
+            if (change(entries)) UnflushedChanges++;
         }
     }
 }

@@ -12,41 +12,41 @@ internal readonly record struct StoreValue(int Int, string? Text)
 /// <summary>The typed entries shared by every store implementation, so they all follow one set of rules.</summary>
 internal sealed class StoreEntries
 {
-    private readonly Dictionary<string, StoreValue> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, StoreValue> values = new(StringComparer.Ordinal);
 
     public StoreEntries() { }
 
     public StoreEntries(IEnumerable<KeyValuePair<string, StoreValue>> values)
     {
-        foreach (var (key, value) in values) _values[key] = value;
+        foreach (var (key, value) in values) this.values[key] = value;
     }
 
-    public int Count => _values.Count;
+    public int Count => values.Count;
 
-    public bool Has(string key) => _values.ContainsKey(Checked(key));
+    public bool Has(string key) => values.ContainsKey(Checked(key));
 
     public int GetInt(string key, int defaultValue) =>
-        _values.TryGetValue(Checked(key), out var v) && !v.IsString ? v.Int : defaultValue;
+        values.TryGetValue(Checked(key), out var v) && !v.IsString ? v.Int : defaultValue;
 
     public string GetString(string key, string defaultValue) =>
-        _values.TryGetValue(Checked(key), out var v) && v.IsString ? v.Text! : defaultValue;
+        values.TryGetValue(Checked(key), out var v) && v.IsString ? v.Text! : defaultValue;
 
     /// <summary>Sets a value; returns whether anything changed.</summary>
     public bool Set(string key, StoreValue value)
     {
         key = Checked(key);
         if (value.IsString) value = StoreValue.Of(WellFormed(value.Text!));
-        if (_values.TryGetValue(key, out var old) && old == value) return false;
-        _values[key] = value;
+        if (values.TryGetValue(key, out var old) && old == value) return false;
+        values[key] = value;
         return true;
     }
 
-    public bool Delete(string key) => _values.Remove(Checked(key));
+    public bool Delete(string key) => values.Remove(Checked(key));
 
     /// <summary>Entries in ordinal key order, the order they are written in.</summary>
-    public IEnumerable<KeyValuePair<string, StoreValue>> Sorted() => _values.OrderBy(p => p.Key, StringComparer.Ordinal);
+    public IEnumerable<KeyValuePair<string, StoreValue>> Sorted() => values.OrderBy(p => p.Key, StringComparer.Ordinal);
 
-    public StoreEntries Clone() => new(_values);
+    public StoreEntries Clone() => new(values);
 
     private static string Checked(string key)
     {

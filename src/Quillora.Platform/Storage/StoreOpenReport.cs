@@ -14,7 +14,9 @@ public enum StoreOrigin
 }
 
 /// <summary>A damaged file found when opening or flushing, and the name it was kept under.</summary>
+/// <param name="OriginalPath">The path it was found at.</param>
 /// <param name="KeptAs">Where its bytes now are; null if it could not be moved aside.</param>
+/// <param name="Reason">What was wrong with it.</param>
 public sealed record DamagedStoreFile(string OriginalPath, string? KeptAs, string Reason);
 
 /// <summary>What opening a <see cref="FileKeyValueStore"/> found and did.</summary>

@@ -136,7 +136,7 @@ public sealed class DesktopNotificationServiceTests : IDisposable
         service.StartWatching(TimeSpan.FromMilliseconds(20));
 
         var deadline = DateTime.UtcNow.AddSeconds(5);
-        while (shown.Shown.Count == 0 && DateTime.UtcNow < deadline) Thread.Sleep(10);
+        while (shown.Shown.Length == 0 && DateTime.UtcNow < deadline) Thread.Sleep(10);
         Assert.Equal([("due", "due text")], shown.Shown);
     }
 
@@ -144,7 +144,7 @@ public sealed class DesktopNotificationServiceTests : IDisposable
     {
         private readonly List<(string, string)> shown = [];
 
-        public IReadOnlyList<(string Title, string Text)> Shown
+        public (string Title, string Text)[] Shown
         {
             get { lock (shown) return shown.ToArray(); }
         }

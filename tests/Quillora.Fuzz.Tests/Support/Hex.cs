@@ -7,7 +7,7 @@ internal static class Hex
 {
     public static string Of(byte[] bytes) => Convert.ToHexString(bytes);
 
-    public static string Of(string text) => string.Concat(text.Select(c => ((int)c).ToString("X4")));
+    public static string Of(string text) => string.Concat(text.Select(c => ((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture)));
 
     public static byte[] Bytes(string hex) => Convert.FromHexString(hex);
 

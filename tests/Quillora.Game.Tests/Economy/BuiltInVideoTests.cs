@@ -43,7 +43,7 @@ public sealed class BuiltInVideoTests : IDisposable
 
     private string Countdown => level.Find(Clip).GetComponent<VideoClip>()!.countdownText!.Text;
 
-    private int Coins => CoinManager.Instance.coin;
+    private static int Coins => CoinManager.Instance.coin;
 
     [Fact]
     public void A_video_played_to_its_end_pays_50_and_the_offer_stays_open_for_another()

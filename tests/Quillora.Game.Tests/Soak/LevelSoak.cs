@@ -72,7 +72,7 @@ internal sealed class LevelSoak : IDisposable
         fixture.OpenLevel();
         watch = new LevelWatch(fixture, () => $"soak seed {Seed}", sb =>
         {
-            sb.AppendLine($"replay: QUILLORA_SOAK_SEED={Seed} QUILLORA_SOAK_FRAMES={watch!.Frame}");
+            sb.AppendLine(CultureInfo.InvariantCulture, $"replay: QUILLORA_SOAK_SEED={Seed} QUILLORA_SOAK_FRAMES={watch!.Frame}");
             sb.AppendLine("last input:");
             trail.WriteTo(sb);
         });

@@ -35,7 +35,7 @@ public sealed class FieldKinds : Component
     public Recorder[] recorders = [];
     public List<Sprite> sprites = [];
     public float Level { get; set; }
-    public int ReadOnlyValue => 1;
+    public int ReadOnlyValue { get; } = 1;
     public readonly int fixedValue = 2;
 }
 
@@ -108,7 +108,8 @@ public sealed class Emitter : Component
 /// <summary>A component whose field setter throws, to fault a build after the file checked out.</summary>
 public sealed class Faulty : Component
 {
-    public int Value { get => 0; set => throw new InvalidOperationException($"value {value} refused"); }
+    // Any value but the one it holds (0) is refused.
+    public int Value { get; set => field = value == field ? value : throw new InvalidOperationException($"value {value} refused"); }
 }
 
 /// <summary>A component that cannot even be made, to fault a build half-way through a root.</summary>

@@ -26,7 +26,8 @@ public sealed class FileLogSinkTests
         Assert.All(dir.FileNames(), f => Assert.InRange(new FileInfo(dir[f]).Length, 1, 1000));
 
         // Oldest to newest, the kept lines are one unbroken run ending with the last line written.
-        var kept = new[] { "quillora.3.log", "quillora.2.log", "quillora.1.log", "quillora.log" }.SelectMany(f => Numbers(dir[f])).ToArray();
+        string[] oldestFirst = ["quillora.3.log", "quillora.2.log", "quillora.1.log", "quillora.log"];
+        var kept = oldestFirst.SelectMany(f => Numbers(dir[f])).ToArray();
         Assert.Equal(Enumerable.Range(399 - kept.Length + 1, kept.Length), kept);
     }
 

@@ -39,7 +39,7 @@ public sealed class LifecycleTests
         world.Step(Frame);
         obj.Destroy();
 
-        Assert.Equal(new[] { "a.Awake", "a.Start", "b.Start", "a.Update", "b.Update", "a.Update", "b.Update", "a.OnDestroy", "b.OnDestroy" }, journal);
+        Assert.Equal(["a.Awake", "a.Start", "b.Start", "a.Update", "b.Update", "a.Update", "b.Update", "a.OnDestroy", "b.OnDestroy"], journal);
     }
 
     [Fact]
@@ -54,7 +54,7 @@ public sealed class LifecycleTests
         world.Step(Frame);
         world.Step(Frame);
 
-        Assert.Equal(new[] { "a.Awake", "a.Start", "a.Update", "n.Awake", "n.Start", "a.Update", "n.Update" }, journal);
+        Assert.Equal(["a.Awake", "a.Start", "a.Update", "n.Awake", "n.Start", "a.Update", "n.Update"], journal);
     }
 
     private sealed class AddingProbe : Probe
@@ -87,7 +87,7 @@ public sealed class LifecycleTests
 
         parent.SetActive(true);
         world.Step(Frame);
-        Assert.Equal(new[] { "c.Awake", "c.Start", "c.Update" }, journal);
+        Assert.Equal(["c.Awake", "c.Start", "c.Update"], journal);
     }
 
     [Fact]
@@ -178,7 +178,7 @@ public sealed class LifecycleTests
         Assert.True(child.IsDestroyed);
         Assert.Null(world.Find("Child"));
         Assert.Null(world.FindObjectOfType<Probe>());
-        Assert.Equal(new[] { "c.Awake", "c.OnDestroy" }, journal);
+        Assert.Equal(["c.Awake", "c.OnDestroy"], journal);
     }
 
     [Fact]

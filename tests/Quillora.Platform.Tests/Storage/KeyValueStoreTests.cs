@@ -6,9 +6,9 @@ namespace Quillora.Platform.Tests.StorageTests;
 /// <summary>The rules every store follows, checked on the file store and on the in-memory fake alike.</summary>
 public sealed class KeyValueStoreTests : IDisposable
 {
-    private readonly TempFolder _dir = new();
+    private readonly TempFolder dir = new();
 
-    public void Dispose() => _dir.Dispose();
+    public void Dispose() => dir.Dispose();
 
     public static TheoryData<string> Kinds => new() { "memory", "file" };
 
@@ -20,7 +20,7 @@ public sealed class KeyValueStoreTests : IDisposable
             var memory = new MemoryKeyValueStore();
             return (memory, memory.Reopened);
         }
-        return (new FileKeyValueStore(_dir.Path), () => new FileKeyValueStore(_dir.Path));
+        return (new FileKeyValueStore(dir.Path), () => new FileKeyValueStore(dir.Path));
     }
 
     [Theory, MemberData(nameof(Kinds))]

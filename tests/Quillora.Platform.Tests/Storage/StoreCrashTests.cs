@@ -14,9 +14,9 @@ namespace Quillora.Platform.Tests.StorageTests;
 /// </summary>
 public sealed class StoreCrashTests(ITestOutputHelper output) : IDisposable
 {
-    private readonly TempFolder _dir = new();
+    private readonly TempFolder dir = new();
 
-    public void Dispose() => _dir.Dispose();
+    public void Dispose() => dir.Dispose();
 
     // Mirrors the crash writer's text for a value.
     private static string Payload(int n) => $"{n}:" + new string((char)('a' + n % 26), n % 700) + "Ωж";
@@ -33,7 +33,7 @@ public sealed class StoreCrashTests(ITestOutputHelper output) : IDisposable
 
         for (var kill = 0; kill < Kills; kill++)
         {
-            var run = WriterRun.Start(writer, _dir.Path);
+            var run = WriterRun.Start(writer, dir.Path);
             Assert.True(run.WaitForFirstAcknowledgement(TimeSpan.FromSeconds(30)), $"the writer did not start: {run.Errors}");
             Thread.Sleep(random.Next(2, 120));
             var lines = run.KillAndCollect();
@@ -45,7 +45,7 @@ public sealed class StoreCrashTests(ITestOutputHelper output) : IDisposable
             acknowledged = acks[^1];
 
             using var capture = Log.Capture();
-            var store = new FileKeyValueStore(_dir.Path);
+            var store = new FileKeyValueStore(dir.Path);
             Assert.False(store.OpenReport.FoundDamage, $"kill {kill}: {string.Join("; ", store.OpenReport.Damaged)}");
             var n = store.GetInt("n");
             Assert.True(n == acknowledged || n == acknowledged + 1, $"kill {kill}: read {n}, last acknowledged {acknowledged}");
@@ -78,27 +78,27 @@ public sealed class StoreCrashTests(ITestOutputHelper output) : IDisposable
 
     private sealed class WriterRun
     {
-        private readonly Process _process;
-        private readonly List<string> _lines = [];
-        private readonly ManualResetEventSlim _firstLine = new();
-        private readonly Thread _reader;
-        private readonly System.Text.StringBuilder _errors = new();
+        private readonly Process process;
+        private readonly List<string> lines = [];
+        private readonly TaskCompletionSource firstLine = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private readonly Thread reader;
+        private readonly System.Text.StringBuilder errors = new();
 
         private WriterRun(Process process)
         {
-            _process = process;
-            _reader = new Thread(ReadLines) { IsBackground = true };
-            _reader.Start();
+            this.process = process;
+            reader = new Thread(ReadLines) { IsBackground = true };
+            reader.Start();
             process.ErrorDataReceived += (_, e) =>
             {
-                lock (_errors) _errors.AppendLine(e.Data);
+                lock (errors) errors.AppendLine(e.Data);
             };
             process.BeginErrorReadLine();
         }
 
         public string Errors
         {
-            get { lock (_errors) return _errors.ToString(); }
+            get { lock (errors) return errors.ToString(); }
         }
 
         public static WriterRun Start(string dll, string folder)
@@ -115,21 +115,21 @@ public sealed class StoreCrashTests(ITestOutputHelper output) : IDisposable
             return new WriterRun(Process.Start(start)!);
         }
 
-        public bool WaitForFirstAcknowledgement(TimeSpan timeout) => _firstLine.Wait(timeout);
+        public bool WaitForFirstAcknowledgement(TimeSpan timeout) => firstLine.Task.Wait(timeout);
 
         /// <summary>Kills the writer (SIGKILL) and returns every complete line it printed.</summary>
         public List<string> KillAndCollect()
         {
-            _process.Kill();
-            _process.WaitForExit();
-            _reader.Join();
-            _process.Dispose();
-            return _lines;
+            process.Kill();
+            process.WaitForExit();
+            reader.Join();
+            process.Dispose();
+            return lines;
         }
 
         private void ReadLines()
         {
-            var stdout = _process.StandardOutput.BaseStream;
+            var stdout = process.StandardOutput.BaseStream;
             var pending = new List<byte>();
             var buffer = new byte[4096];
             int read;
@@ -142,9 +142,9 @@ public sealed class StoreCrashTests(ITestOutputHelper output) : IDisposable
                         pending.Add(buffer[i]);
                         continue;
                     }
-                    _lines.Add(System.Text.Encoding.UTF8.GetString(pending.ToArray()));
+                    lines.Add(System.Text.Encoding.UTF8.GetString(pending.ToArray()));
                     pending.Clear();
-                    _firstLine.Set();
+                    firstLine.TrySetResult();
                 }
             }
             // A line without its newline is an acknowledgement cut short by the kill: not counted.

@@ -7,17 +7,17 @@ namespace Quillora.Platform.Tests.StorageTests;
 
 public sealed class StoreDamageTests : IDisposable
 {
-    private readonly TempFolder _dir = new();
+    private readonly TempFolder dir = new();
 
-    public void Dispose() => _dir.Dispose();
+    public void Dispose() => dir.Dispose();
 
-    private string MainPath => _dir[FileKeyValueStore.DefaultFileName];
+    private string MainPath => dir[FileKeyValueStore.DefaultFileName];
     private string BackupPath => MainPath + ".bak";
 
     /// <summary>Flushes coins=10 then coins=20: the store file holds 20 and the backup 10.</summary>
     private void WriteTwoGenerations()
     {
-        var store = new FileKeyValueStore(_dir.Path);
+        var store = new FileKeyValueStore(dir.Path);
         store.SetInt("coins", 10);
         store.SetString("nickname", "Ada");
         store.Flush();
@@ -73,7 +73,7 @@ public sealed class StoreDamageTests : IDisposable
         }
         else
         {
-            var first = new FileKeyValueStore(_dir.Path);
+            var first = new FileKeyValueStore(dir.Path);
             first.SetInt("coins", 20);
             first.Flush();
         }
@@ -82,7 +82,7 @@ public sealed class StoreDamageTests : IDisposable
         File.WriteAllBytes(MainPath, damaged);
 
         using var capture = Log.Capture();
-        var store = new FileKeyValueStore(_dir.Path);
+        var store = new FileKeyValueStore(dir.Path);
 
         var report = store.OpenReport;
         var entry = Assert.Single(report.Damaged);
@@ -103,7 +103,7 @@ public sealed class StoreDamageTests : IDisposable
         Assert.Equal(goodBackup, File.Exists(BackupPath) ? File.ReadAllBytes(BackupPath) : null);
         Assert.Equal(damaged, File.ReadAllBytes(entry.KeptAs));
 
-        var reopened = new FileKeyValueStore(_dir.Path);
+        var reopened = new FileKeyValueStore(dir.Path);
         Assert.False(reopened.OpenReport.FoundDamage);
         Assert.Equal((StoreOrigin.MainFile, 11), (reopened.OpenReport.Origin, reopened.GetInt("coins")));
     }
@@ -128,7 +128,7 @@ public sealed class StoreDamageTests : IDisposable
         File.WriteAllText(MainPath + ".tmp", "{\"format\": \"quill"); // an unfinished save is never read
 
         using var capture = Log.Capture();
-        var store = new FileKeyValueStore(_dir.Path);
+        var store = new FileKeyValueStore(dir.Path);
 
         Assert.Equal(origin, store.OpenReport.Origin);
         Assert.Equal(coins, store.GetInt("coins", -1));
@@ -153,7 +153,7 @@ public sealed class StoreDamageTests : IDisposable
         for (var i = 0; i < 3; i++)
         {
             File.WriteAllText(MainPath, $"damage {i}");
-            kept.Add(Assert.Single(new FileKeyValueStore(_dir.Path).OpenReport.Damaged).KeptAs!);
+            kept.Add(Assert.Single(new FileKeyValueStore(dir.Path).OpenReport.Damaged).KeptAs!);
         }
         Assert.Equal(3, kept.Distinct().Count());
         for (var i = 0; i < 3; i++) Assert.Equal($"damage {i}", File.ReadAllText(kept[i]));

@@ -58,7 +58,7 @@ public sealed class Synth(double seconds)
         for (var i = 0; i < count; i++)
         {
             var t = i / (double)Rate;
-            Samples[first + i] += (float)(amplitude * Math.Exp(-t / decay) * ((rng.Float() * 2) - 1));
+            Samples[first + i] += (float)(amplitude * Math.Exp(-t / decay) * ((rng.Unit() * 2) - 1));
         }
 
         return this;
