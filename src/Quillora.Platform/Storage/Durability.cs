@@ -6,10 +6,10 @@ namespace Quillora.Platform.Storage;
 /// <summary>File-system calls that make a write survive a power cut, not only a process crash.</summary>
 internal static class Durability
 {
-    /// <summary>Writes the whole file and forces it to the disk before returning.</summary>
+    /// <summary>Writes a new file (nothing may be at the path, not even a link) and forces it to the disk before returning.</summary>
     public static void WriteFileDurably(string path, ReadOnlySpan<byte> bytes)
     {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1);
+        using var stream = DataFiles.OpenNoFollow(path, FileMode.CreateNew, FileAccess.Write);
         stream.Write(bytes);
         stream.Flush(flushToDisk: true);
     }

@@ -14,4 +14,10 @@ public interface IKeyValueStore
     void SetString(string key, string value);
     void DeleteKey(string key);
     void Flush();
+
+    /// <summary>Why changes cannot be saved at the moment; null while saving works.</summary>
+    StoreFault? SaveFault { get; }
 }
+
+/// <summary>Saving fails: <paramref name="Location"/> is the file or folder concerned, <paramref name="Reason"/> what the system said.</summary>
+public sealed record StoreFault(string Location, string Reason);

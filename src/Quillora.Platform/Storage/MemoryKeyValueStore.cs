@@ -50,11 +50,20 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
 
     public void DeleteKey(string key) => Change(e => e.Delete(key));
 
+    public StoreFault? SaveFault { get; private set; }
+
+    /// <summary>Makes every flush from now on fail with <paramref name="fault"/> (null: flushes work again).</summary>
+    public void FailSaves(StoreFault? fault)
+    {
+        lock (gate) SaveFault = fault;
+    }
+
     public void Flush()
     {
         lock (gate)
         {
             FlushCount++;
+            if (SaveFault != null) return;
             UnflushedChanges = 0;
             flushed = entries.Clone();
         }

@@ -62,6 +62,8 @@ public sealed class StoreDamageTests : IDisposable
             json["entries"]![0]!["int"] = 999;
             return Encoding.UTF8.GetBytes(json.ToJsonString());
         }, "checksum mismatch"),
+        // Never read whole: a huge file would cost the start seconds and gigabytes.
+        ["past the size cap"] = (b => [.. b, .. new byte[FileKeyValueStore.MaxFileBytes]], "more than a store file may hold"),
     };
 
     [Theory, MemberData(nameof(DamageCases))]
