@@ -29,7 +29,6 @@ public sealed class ContentFuzzTests : IDisposable
     private static void AssertLineRules(string text, string language, ParsedContent parsed)
     {
         var lines = text.Split('\n');
-        var textInfo = LevelContent.CultureFor(language).TextInfo;
         Assert.Equal(lines.Length, parsed.LineCount);
         var numbers = parsed.Levels.Select(l => l.LineNumber).Concat(parsed.Skipped.Select(s => s.LineNumber)).Order();
         Assert.Equal(Enumerable.Range(1, lines.Length), numbers);
@@ -38,9 +37,7 @@ public sealed class ContentFuzzTests : IDisposable
         {
             var line = lines[skipped.LineNumber - 1];
             Assert.Equal(line, skipped.Text);
-            var reason = line == "---" ? SkipReason.Separator : line.Length <= 4 ? SkipReason.TooShort : SkipReason.NoColon;
-            Assert.Equal(reason, skipped.Reason);
-            if (reason == SkipReason.NoColon) Assert.DoesNotContain(':', line);
+            Assert.Equal(ReasonFor(line), skipped.Reason);
         }
         foreach (var level in parsed.Levels)
         {
@@ -49,13 +46,27 @@ public sealed class ContentFuzzTests : IDisposable
             var colon = line.IndexOf(':');
             Assert.True(colon >= 0, $"line {level.LineNumber} has no colon");
             Assert.Equal(level.Word.Trim(), level.Word);
-            Assert.Equal(textInfo.ToUpper(level.Word), level.Word);
-            // A word is empty only when nothing but white space stands before the colon.
-            Assert.Equal(string.IsNullOrWhiteSpace(line[..colon]), level.Word.Length == 0);
+            Assert.Equal(LanguageCasing.ToUpper(level.Word, language), level.Word);
+            Assert.InRange(level.Word.Length, 1, LevelContent.MaxWordLength);
+            Assert.InRange(level.Definition.TrimEnd('\r').Length, 0, LevelContent.MaxDefinitionLength);
             var rest = line[(colon + 1)..];
             Assert.StartsWith(level.Definition, rest, StringComparison.Ordinal);
             Assert.True(rest.Length == level.Definition.Length || rest[level.Definition.Length] == ':', "the definition stops before the next colon");
         }
+    }
+
+    /// <summary>Why a line is not a level, from the line alone.</summary>
+    private static SkipReason? ReasonFor(string line)
+    {
+        if (line == "---") return SkipReason.Separator;
+        if (line.Length <= 4) return SkipReason.TooShort;
+        var pieces = line.Split(':');
+        if (pieces.Length == 1) return SkipReason.NoColon;
+        var word = pieces[0].Trim();
+        if (word.Length == 0) return SkipReason.EmptyWord;
+        if (word.Length > LevelContent.MaxWordLength) return SkipReason.WordTooLong;
+        if (pieces[1].TrimEnd('\r').Length > LevelContent.MaxDefinitionLength) return SkipReason.DefinitionTooLong;
+        return null;
     }
 
     /// <summary>Text with the characters the line rules turn on, surrogates of either half alone, and any UTF-16 unit.</summary>
@@ -94,7 +105,9 @@ public sealed class ContentFuzzTests : IDisposable
     /// </summary>
     private void AssertGameReads(byte[] bytes, string language)
     {
-        var path = LevelContent.PathFor(language);
+        // A code that is not one of the seven plays the English content.
+        var contentLanguage = LanguageManager.LanguageCodes.Contains(language) ? language : "en";
+        var path = LevelContent.PathFor(contentLanguage);
         assets.Write(path, bytes);
         using var log = Log.Capture();
         var (manager, error) = Bounded.Run(() =>
@@ -118,12 +131,12 @@ public sealed class ContentFuzzTests : IDisposable
             Assert.Contains(log.At(LogLevel.Error), e => e.Message.Contains(path, StringComparison.Ordinal));
             return;
         }
-        var parsed = LevelContent.Parse(text, language);
-        AssertLineRules(text, language, parsed);
+        var parsed = LevelContent.Parse(text, contentLanguage);
+        AssertLineRules(text, contentLanguage, parsed);
         Assert.Equal(parsed.Levels.Select(l => l.Word), manager.wordList);
         Assert.Equal(parsed.Levels.Select(l => l.Definition), manager.definitionList);
-        // Each line without a colon is reported with its file and line number.
-        foreach (var skipped in parsed.Skipped.Where(s => s.Reason == SkipReason.NoColon))
+        // Each line that cannot be played is reported with its file and line number.
+        foreach (var skipped in parsed.Skipped.Where(s => s.IsFault()))
             Assert.Contains(log.At(LogLevel.Warning), e => e.Message.StartsWith($"{path}:{skipped.LineNumber}:", StringComparison.Ordinal));
     }
 

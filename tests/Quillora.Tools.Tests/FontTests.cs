@@ -14,7 +14,7 @@ public sealed class FontTests
             ("English", "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789.,!?'-:"),
             ("Turkish", "ABCÇDEFGĞHIİJKLMNOÖPRSŞTUÜVYZabcçdefgğhıijklmnoöprsştuüvyz"),
             ("Italian", "ÀÈÉÌÍÎÒÓÙÚàèéìíîòóùú«»"),
-            ("German", "ÄÖÜäöüß„“"),
+            ("German", "ÄÖÜäöüßẞ„“"),
             ("French", "ÀÂÆÇÉÈÊËÎÏÔŒÙÛÜŸàâæçéèêëîïôœùûüÿ’"),
             ("Russian", "АБВГДЕЁЖЗИЙКЛМНОПРСТУФХЦЧШЩЪЫЬЭЮЯабвгдеёжзийклмнопрстуфхцчшщъыьэюя"),
             ("Spanish", "ÁÉÍÑÓÚÜáéíñóúü¡¿"),

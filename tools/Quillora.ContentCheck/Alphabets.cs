@@ -11,8 +11,8 @@ public static class Alphabets
         // No Q, W, X; dotted and dotless I are two letters; circumflexes mark long vowels in some words.
         ["tr"] = [.. "ABCÇDEFGĞHIİJKLMNOÖPRSŞTUÜVYZÂÎÛ"],
         ["it"] = [.. Latin + "ÀÈÉÌÍÎÒÓÙÚ"],
-        // Upper-casing keeps ß as it is; the capital ẞ is allowed too.
-        ["de"] = [.. Latin + "ÄÖÜßẞ"],
+        // Upper-casing makes ß the capital ẞ.
+        ["de"] = [.. Latin + "ÄÖÜẞ"],
         ["fr"] = [.. Latin + "ÀÂÆÇÉÈÊËÎÏÔŒÙÛÜŸ"],
         ["ru"] = [.. "АБВГДЕЁЖЗИЙКЛМНОПРСТУФХЦЧШЩЪЫЬЭЮЯ"],
         ["es"] = [.. Latin + "ÁÉÍÑÓÚÜ"],

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Quillora.Game.Localisation;
 using Quillora.Game.Puzzle;
 using Quillora.Platform.Logging;
@@ -9,9 +8,6 @@ namespace Quillora.ContentCheck;
 /// <summary>Limits of the content rules.</summary>
 public sealed record ContentRules
 {
-    /// <summary>A word has to fit the board's 24 cells with room to spare.</summary>
-    public int MaxWordLength { get; init; } = 23;
-
     /// <summary>
     /// The publishing rules: a minimum of levels, no skipped lines, short definitions that do not
     /// give the word away, no carriage returns, the language's own letters, an easy start.
@@ -58,11 +54,10 @@ public static class ContentChecker
 
         var lines = LevelContent.SplitLines(asset.Text);
         var content = LevelContent.ParseLines(lines, language);
-        var culture = LevelContent.CultureFor(language);
         report.Levels = content.Levels.Count;
 
         CheckSkipped(report, content, lines.Length, rules);
-        CheckWords(report, content, lines, culture, rules);
+        CheckWords(report, content, lines, language);
         if (!rules.Publishing) return report;
 
         if (content.Levels.Count < rules.MinLevels)
@@ -70,7 +65,7 @@ public static class ContentChecker
         for (var i = 0; i < lines.Length; i++)
             if (lines[i].Contains('\r'))
                 report.Add(i + 1, Rule.CarriageReturn, "line ends with a carriage return", isBreak: true);
-        CheckDefinitions(report, content, culture, rules);
+        CheckDefinitions(report, content, language, rules);
         CheckAlphabet(report, content);
         foreach (var level in content.Levels.Take(rules.EasyStartLevels))
             if (level.Word.Length > rules.EasyStartMaxLength)
@@ -87,35 +82,37 @@ public static class ContentChecker
             if (s.LineNumber == lineCount && s.Text.Length == 0) continue;
             var reason = s.Reason.ToString();
             report.SkippedByReason[reason] = report.SkippedByReason.GetValueOrDefault(reason) + 1;
-            // A line without a colon is always a fault; a short line that has one is a level that gets lost.
-            var isBreak = rules.Publishing || s.Reason == SkipReason.NoColon || (s.Reason == SkipReason.TooShort && s.Text.Contains(':'));
-            report.Add(s.LineNumber, s.Reason == SkipReason.NoColon ? Rule.LineWithoutColon : Rule.SkippedLine,
-                $"skipped ({reason}): '{Printable(s.Text)}'", isBreak);
+            // A line meant as a level that the game skips (and warns of) is always a fault.
+            var isBreak = rules.Publishing || s.IsFault();
+            report.Add(s.LineNumber, RuleFor(s.Reason), $"skipped ({s.Reason.Describe()}): '{Printable(Shortened(s.Text))}'", isBreak);
         }
     }
 
-    private static void CheckWords(LanguageReport report, ParsedContent content, string[] lines, CultureInfo culture, ContentRules rules)
+    /// <summary>The rule a skipped line breaks: the game skips these lines for the same reasons, with a warning.</summary>
+    private static Rule RuleFor(SkipReason reason) => reason switch
+    {
+        SkipReason.NoColon => Rule.LineWithoutColon,
+        SkipReason.EmptyWord => Rule.EmptyWord,
+        SkipReason.WordTooLong => Rule.WordTooLong,
+        SkipReason.DefinitionTooLong => Rule.DefinitionTooLong,
+        _ => Rule.SkippedLine,
+    };
+
+    private static void CheckWords(LanguageReport report, ParsedContent content, string[] lines, string language)
     {
         var firstLine = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var level in content.Levels)
         {
             var word = level.Word;
-            if (word.Length == 0)
-            {
-                report.Add(level.LineNumber, Rule.EmptyWord, "the word before the colon is empty", isBreak: true);
-                continue;
-            }
             if (report.ShortestWord == null || word.Length < report.ShortestWord.Length) report.ShortestWord = word;
             if (report.LongestWord == null || word.Length > report.LongestWord.Length) report.LongestWord = word;
-            if (word.Length > rules.MaxWordLength)
-                report.Add(level.LineNumber, Rule.WordTooLong, $"'{word}' has {word.Length} characters, at most {rules.MaxWordLength} fit", isBreak: true);
             if (firstLine.TryGetValue(word, out var earlier))
                 report.Add(level.LineNumber, Rule.Duplicate, $"'{word}' is also at line {earlier}", isBreak: true);
             else firstLine[word] = level.LineNumber;
 
             var written = lines[level.LineNumber - 1].Split(':')[0].Trim();
             var invariant = written.ToUpperInvariant();
-            if (!string.Equals(invariant, culture.TextInfo.ToUpper(written), StringComparison.Ordinal))
+            if (!string.Equals(invariant, word, StringComparison.Ordinal))
                 report.Add(level.LineNumber, Rule.CultureCasing, $"'{written}' is '{word}' in its language, '{invariant}' without it", isBreak: false);
         }
 
@@ -126,25 +123,29 @@ public static class ContentChecker
         }
     }
 
-    private static void CheckDefinitions(LanguageReport report, ParsedContent content, CultureInfo culture, ContentRules rules)
+    private static void CheckDefinitions(LanguageReport report, ParsedContent content, string language, ContentRules rules)
     {
         foreach (var level in content.Levels)
         {
             var definition = level.Definition;
             if (definition.TrimEnd('\r').Length > rules.MaxDefinitionLength)
                 report.Add(level.LineNumber, Rule.DefinitionTooLong, $"definition has {definition.Length} characters, at most {rules.MaxDefinitionLength}", isBreak: true);
-            if (level.Word.Length > 0 && ContainsWordStart(culture.CompareInfo, definition, level.Word))
+            if (ContainsWordStart(definition, level.Word, language))
                 report.Add(level.LineNumber, Rule.DefinitionContainsWord, $"the definition of '{level.Word}' contains it: '{Printable(definition)}'", isBreak: true);
         }
     }
 
-    /// <summary>True when <paramref name="word"/> starts a word of <paramref name="text"/> (so plurals and other endings count).</summary>
-    public static bool ContainsWordStart(CompareInfo compare, string text, string word)
+    /// <summary>
+    /// True when <paramref name="word"/> (in capitals) starts a word of <paramref name="text"/>, in any
+    /// case (so plurals and other endings count); letters compare by the language's casing.
+    /// </summary>
+    public static bool ContainsWordStart(string text, string word, string language)
     {
+        var upper = LanguageCasing.ToUpper(text, language);
         var from = 0;
-        while (from < text.Length)
+        while (from < upper.Length)
         {
-            var at = compare.IndexOf(text, word, from, CompareOptions.IgnoreCase);
+            var at = upper.IndexOf(word, from, StringComparison.Ordinal);
             if (at < 0) return false;
             if (at == 0 || !char.IsLetter(text[at - 1])) return true;
             from = at + 1;
@@ -164,6 +165,9 @@ public static class ContentChecker
                     $"'{level.Word}' has {string.Join(", ", outside.Select(c => $"'{Printable(c.ToString())}'"))}", isBreak: true);
         }
     }
+
+    /// <summary>At most 80 characters of a line, so a huge line does not flood the report.</summary>
+    private static string Shortened(string text) => text.Length <= 80 ? text : text[..80] + $"... ({text.Length} characters)";
 
     private static string Printable(string text) => text.Replace("\r", "\\r", StringComparison.Ordinal).Replace("\t", "\\t", StringComparison.Ordinal);
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Quillora.Game.Localisation;
 using Quillora.Platform.Input;
@@ -28,12 +27,11 @@ public sealed class BoardKeyboard : Component
 
         if (typed.Length > 0)
         {
-            var culture = LevelContentCulture();
+            var language = GameManager.Instance.contentLanguage;
             foreach (var ch in typed)
             {
                 if (char.IsControl(ch)) continue;
-                var letter = culture.TextInfo.ToUpper(ch.ToString());
-                var tile = FirstTileAtRest(letter, culture);
+                var tile = FirstTileAtRest(LanguageCasing.ToUpper(ch, language), language);
                 if (tile != null) Tap(tile);
             }
         }
@@ -45,12 +43,13 @@ public sealed class BoardKeyboard : Component
     }
 
     /// <summary>The first at-rest, unlocked tile in grid order whose letter is <paramref name="letter"/>.</summary>
-    public WordCell? FirstTileAtRest(string letter, CultureInfo culture)
+    public WordCell? FirstTileAtRest(char letter, string language)
     {
         foreach (var cell in controller!.Cells())
         {
-            if (cell.goBackBoolean || cell.isLocked || cell.myText.Text.Length == 0) continue;
-            if (string.Equals(culture.TextInfo.ToUpper(cell.myText.Text), letter, StringComparison.Ordinal)) return cell;
+            var text = cell.myText.Text;
+            if (cell.goBackBoolean || cell.isLocked || text.Length != 1) continue;
+            if (LanguageCasing.ToUpper(text[0], language) == letter) return cell;
         }
         return null;
     }
@@ -80,7 +79,4 @@ public sealed class BoardKeyboard : Component
             if (o == controller!.wordGrid || o == controller.botWordGrid) return true;
         return false;
     }
-
-    private static CultureInfo LevelContentCulture() =>
-        LevelContent.CultureFor(LanguageManager.Instance._language);
 }

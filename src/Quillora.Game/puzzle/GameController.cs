@@ -62,10 +62,15 @@ public sealed class GameController : Component
     public GameObject? ok3;
     public GameObject? ok4;
 
-    /// <summary>Shown instead of a board when the player has solved every word of the list.</summary>
+    /// <summary>
+    /// Shown instead of a board when there is no word to play: every word of the list is solved, or
+    /// the language's content could not be loaded (then without the star).
+    /// </summary>
     public GameObject? allWordsSolvedObj;
     public Label? allWordsSolvedTitle;
     public Label? allWordsSolvedText;
+    public GameObject? allWordsSolvedStar;
+    public GameObject? contentErrorBadge;
 
     /// <summary>Objects that make up the board; hidden when there is no word to play.</summary>
     public List<GameObject> boardObjects = [];
@@ -98,11 +103,16 @@ public sealed class GameController : Component
         SetSprite(menuObj, "RoundedButton");
 
         var strings = LanguageManager.Instance;
-        levelText.Text = strings.levelStr + " " + (manager.level + 1).ToString(CultureInfo.InvariantCulture);
+        levelText.Text = strings.levelStr + " " + (manager.levelIndex + 1).ToString(CultureInfo.InvariantCulture);
 
         wordGrid = World.Find("WordGrid");
         botWordGrid = World.Find("BotGrid");
 
+        if (manager.contentError != null)
+        {
+            showContentError();
+            return;
+        }
         if (!manager.HasCurrentWord)
         {
             showAllWordsSolved();
@@ -113,14 +123,14 @@ public sealed class GameController : Component
         startGame();
 
         var store = StoredSettings.Store;
-        if (!store.HasKey(StoredSettings.RateUs) && manager.level != 0 && manager.level % 10 == 0)
+        if (!store.HasKey(StoredSettings.RateUs) && manager.levelIndex != 0 && manager.levelIndex % 10 == 0)
             Popups.Open(World, RateUsTemplate);
     }
 
     /// <summary>Reports the level's start to analytics with its shown number, then builds the tiles.</summary>
     public void startGame()
     {
-        GA_LogManager.Instance.LevelStart_Log(GameManager.Instance.level + 1);
+        GA_LogManager.Instance.LevelStart_Log(GameManager.Instance.levelIndex + 1);
         createWordTiles();
     }
 
@@ -290,7 +300,7 @@ public sealed class GameController : Component
     /// <summary>Reports the solved level to analytics and opens the congratulations page.</summary>
     public void nextLevel()
     {
-        GA_LogManager.Instance.LevelComplete_Log(GameManager.Instance.level + 1);
+        GA_LogManager.Instance.LevelComplete_Log(GameManager.Instance.levelIndex + 1);
         Popups.Open(World, CongratsTemplate);
     }
 
@@ -406,17 +416,23 @@ public sealed class GameController : Component
         okBttnObj?.TweenScale(1f, 0.5f);
     }
 
-    // ---- the end of the word list ----
+    // ---- no word to play ----
 
     /// <summary>Replaces the board with the "all words solved" card.</summary>
-    public void showAllWordsSolved()
+    public void showAllWordsSolved() => showCard(AllWordsSolvedTexts.For(GameManager.Instance.contentLanguage), celebrate: true);
+
+    /// <summary>Replaces the board with the card saying that this language's words could not be loaded.</summary>
+    public void showContentError() => showCard(AllWordsSolvedTexts.ContentErrorFor(GameManager.Instance.contentLanguage), celebrate: false);
+
+    private void showCard(AllWordsSolvedTexts.Texts texts, bool celebrate)
     {
         hasBoard = false;
         foreach (var obj in boardObjects) obj.SetActive(false);
         definitionText.Text = "";
-        var texts = AllWordsSolvedTexts.For(LanguageManager.Instance._language);
         if (allWordsSolvedTitle != null) allWordsSolvedTitle.Text = texts.Title;
         if (allWordsSolvedText != null) allWordsSolvedText.Text = texts.Body;
+        allWordsSolvedStar?.SetActive(celebrate);
+        contentErrorBadge?.SetActive(!celebrate);
         allWordsSolvedObj?.SetActive(true);
         coinFrameObj?.TweenScale(1f, GrowSeconds);
         menuObj?.TweenScale(1f, GrowSeconds);

@@ -1,5 +1,4 @@
-using System.Collections.Concurrent;
-using System.Globalization;
+using Quillora.Game.Localisation;
 
 namespace Quillora.Game.Puzzle;
 
@@ -12,6 +11,34 @@ public enum SkipReason
     TooShort,
     /// <summary>Long enough to be a level but without a colon.</summary>
     NoColon,
+    /// <summary>Nothing but blanks before the colon: a level without letters could never be finished.</summary>
+    EmptyWord,
+    /// <summary>More letters than the board has cells for.</summary>
+    WordTooLong,
+    /// <summary>A definition longer than the level screen can show.</summary>
+    DefinitionTooLong,
+}
+
+public static class SkipReasons
+{
+    /// <summary>True for a reason that only a line meant as a level has: a fault of the file, worth a warning.</summary>
+    public static bool IsFault(this SkipReason reason) => reason is not (SkipReason.Separator or SkipReason.TooShort);
+
+    /// <summary>True for a line meant as a level that cannot be played, a short one with a colon included.</summary>
+    public static bool IsFault(this SkippedLine line) =>
+        line.Reason.IsFault() || (line.Reason == SkipReason.TooShort && line.Text.Contains(':'));
+
+    /// <summary>What is wrong with the line, for the warning that names it.</summary>
+    public static string Describe(this SkipReason reason) => reason switch
+    {
+        SkipReason.Separator => "separator line",
+        SkipReason.TooShort => "a line of 4 characters or fewer is not a level",
+        SkipReason.NoColon => "level line has no colon",
+        SkipReason.EmptyWord => "the word before the colon is empty",
+        SkipReason.WordTooLong => $"the word has more than {LevelContent.MaxWordLength} letters",
+        SkipReason.DefinitionTooLong => $"the definition has more than {LevelContent.MaxDefinitionLength} characters",
+        _ => reason.ToString(),
+    };
 }
 
 /// <summary>A line that is not a level; <see cref="LineNumber"/> counts from 1.</summary>
@@ -32,31 +59,28 @@ public sealed class ParsedContent(IReadOnlyList<ContentLevel> levels, IReadOnlyL
 /// Reads level content files: one level per line, "word:definition". Lines are split at line feeds
 /// only (a carriage return stays in its line); "---" and lines of 4 or fewer UTF-16 units are skipped;
 /// other lines are cut at every colon, the first piece trimmed and upper-cased is the word, the second
-/// piece unchanged is the definition, later pieces are dropped.
+/// piece unchanged is the definition, later pieces are dropped. A line the level screen could not
+/// play (no colon, an empty word, a word longer than the board, an overlong definition) is skipped.
 /// </summary>
 public static class LevelContent
 {
     public const string PathPrefix = "Contents/Words-";
 
+    /// <summary>The board has 24 cells and one always stays blank.</summary>
+    public const int MaxWordLength = GameController.CellCount - 1;
+
+    /// <summary>About six lines of the definition panel at its smallest text size.</summary>
+    public const int MaxDefinitionLength = 300;
+
     /// <summary>Resource path of the content file of a language code.</summary>
     public static string PathFor(string languageCode) => PathPrefix + languageCode;
-
-    /// <summary>
-    /// The culture whose casing rules upper-case the words of a language (Turkish "i" becomes "İ"),
-    /// whatever the machine's own culture; the invariant culture for an unknown code.
-    /// </summary>
-    public static CultureInfo CultureFor(string languageCode) => languageCode switch
-    {
-        "en" or "tr" or "it" or "de" or "fr" or "ru" or "es" => CultureInfo.GetCultureInfo(languageCode),
-        _ => CultureInfo.InvariantCulture,
-    };
 
     public static string[] SplitLines(string text) => text.Split('\n');
 
     /// <summary>Parses a whole file; walks the text line by line without splitting it into line strings first.</summary>
     public static ParsedContent Parse(string text, string languageCode)
     {
-        var reader = new LineReader(CultureFor(languageCode), text.AsSpan().Count('\n') + 1);
+        var reader = new LineReader(languageCode, text.AsSpan().Count('\n') + 1);
         Span<char> buffer = stackalloc char[256];
         var start = 0;
         while (true)
@@ -72,36 +96,15 @@ public static class LevelContent
 
     public static ParsedContent ParseLines(IReadOnlyList<string> lines, string languageCode)
     {
-        var reader = new LineReader(CultureFor(languageCode), lines.Count);
+        var reader = new LineReader(languageCode, lines.Count);
         Span<char> buffer = stackalloc char[256];
         for (var i = 0; i < lines.Count; i++) reader.Read(lines[i], lines[i], buffer);
         return reader.Result();
     }
 
-    /// <summary>
-    /// Upper-case mappings of the Latin, Greek and Cyrillic blocks by one culture's rules, made once
-    /// per culture: casing is one character for one there, so a lookup gives what the culture's
-    /// casing gives, without a call into the globalisation library per word.
-    /// </summary>
-    private static class UpperTables
-    {
-        private const int Size = 0x0530;
-        private static readonly ConcurrentDictionary<string, char[]> Tables = new();
-
-        public static char[] For(CultureInfo culture) => Tables.GetOrAdd(culture.Name, _ => Build(culture.TextInfo));
-
-        private static char[] Build(TextInfo casing)
-        {
-            var table = new char[Size];
-            for (var c = 0; c < Size; c++) table[c] = casing.ToUpper((char)c);
-            return table;
-        }
-    }
-
     /// <summary>Sorts lines into levels and skipped lines, numbering them from 1.</summary>
-    private sealed class LineReader(CultureInfo culture, int expectedLines)
+    private sealed class LineReader(string language, int expectedLines)
     {
-        private readonly char[] upperTable = UpperTables.For(culture);
         private readonly List<ContentLevel> levels = new(expectedLines);
         private readonly List<SkippedLine> skipped = [];
         private int number;
@@ -128,30 +131,24 @@ public static class LevelContent
                 skipped.Add(new SkippedLine(number, lineText ?? line.ToString(), SkipReason.NoColon));
                 return;
             }
+            var word = line[..colon].Trim();
             var rest = line[(colon + 1)..];
             var next = rest.IndexOf(':');
-            var definition = (next < 0 ? rest : rest[..next]).ToString();
-            levels.Add(new ContentLevel(number, UpperWord(line[..colon].Trim(), buffer), definition));
+            var definition = next < 0 ? rest : rest[..next];
+            var fault = word.Length == 0 ? SkipReason.EmptyWord
+                : word.Length > MaxWordLength ? SkipReason.WordTooLong
+                : definition.TrimEnd('\r').Length > MaxDefinitionLength ? SkipReason.DefinitionTooLong
+                : (SkipReason?)null;
+            if (fault is { } reason)
+            {
+                skipped.Add(new SkippedLine(number, lineText ?? line.ToString(), reason));
+                return;
+            }
+            var upper = buffer[..word.Length];
+            LanguageCasing.ToUpper(word, upper, language);
+            levels.Add(new ContentLevel(number, new string(upper), definition.ToString()));
         }
 
         public ParsedContent Result() => new(levels, skipped, number);
-
-        /// <summary>The word upper-cased by the language's rules; casing keeps the length, one UTF-16 unit for one.</summary>
-        private string UpperWord(ReadOnlySpan<char> word, Span<char> buffer)
-        {
-            var target = word.Length <= buffer.Length ? buffer[..word.Length] : new char[word.Length];
-            for (var i = 0; i < word.Length; i++)
-            {
-                var c = word[i];
-                if (c >= upperTable.Length)
-                {
-                    // Beyond the table (other scripts, surrogate pairs): the culture's casing for the whole word.
-                    word.ToUpper(target, culture);
-                    return new string(target);
-                }
-                target[i] = upperTable[c];
-            }
-            return new string(target);
-        }
     }
 }

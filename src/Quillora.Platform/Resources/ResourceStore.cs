@@ -16,6 +16,7 @@ public sealed class ResourceStore
 
     private readonly Dictionary<string, Sprite> sprites = [];
     private readonly Dictionary<string, TextAsset?> texts = [];
+    private readonly Dictionary<string, string> textFailures = [];
     private readonly Dictionary<string, AudioClip> clips = [];
     private readonly Dictionary<string, Template> templates = [];
     private readonly Dictionary<string, LayoutDocument> layouts = [];
@@ -64,14 +65,24 @@ public sealed class ResourceStore
     }
 
     /// <summary>The text at "PATH" exactly, else "PATH.txt"; null (logged) when missing or not UTF-8.</summary>
-    public TextAsset? LoadText(string path)
+    public TextAsset? LoadText(string path) => LoadText(path, out _);
+
+    /// <summary>As <see cref="LoadText(string)"/>, with the reason a text could not be loaded (null when it was).</summary>
+    public TextAsset? LoadText(string path, out string? failure)
     {
-        if (texts.TryGetValue(path, out var cached)) return cached;
+        if (texts.TryGetValue(path, out var cached))
+        {
+            failure = cached == null ? textFailures.GetValueOrDefault(path, "could not be loaded") : null;
+            return cached;
+        }
         TextAsset? text;
+        failure = null;
         try { text = ReadText(path); }
         catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException or DecoderFallbackException)
         {
+            failure = e is DecoderFallbackException ? "not UTF-8 text" : e.Message;
             Log.Error($"Text '{path}' could not be loaded: {e.Message}");
+            textFailures[path] = failure;
             text = null;
         }
         texts[path] = text;

@@ -36,8 +36,11 @@ internal sealed class GameProcess : IDisposable
 
     public string Stderr => string.Join('\n', stderr);
 
-    /// <summary>Starts the game with <paramref name="args"/>; <paramref name="display"/> null runs it with no X display.</summary>
-    public static GameProcess Start(IEnumerable<string> args, string? display)
+    /// <summary>
+    /// Starts the game with <paramref name="args"/>; <paramref name="display"/> null runs it with no X
+    /// display; <paramref name="environment"/> adds variables to the game's environment.
+    /// </summary>
+    public static GameProcess Start(IEnumerable<string> args, string? display, IReadOnlyDictionary<string, string>? environment = null)
     {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -55,6 +58,7 @@ internal sealed class GameProcess : IDisposable
         info.Environment.Remove("SDL_VIDEODRIVER");
         if (display == null) info.Environment.Remove("DISPLAY");
         else info.Environment["DISPLAY"] = display;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) info.Environment[name] = value;
 
         var process = new Process { StartInfo = info };
         var game = new GameProcess(process);

@@ -43,6 +43,7 @@ public sealed class ContentCheckTests : IDisposable
         { "duplicate", "baz:the first word again\n", Rule.Duplicate, true },
         { "empty word", " :nothing before the colon\n", Rule.EmptyWord, true },
         { "long definition", "quiet:" + new string('d', 91) + "\n", Rule.DefinitionTooLong, false },
+        { "definition the screen cannot show", "quiet:" + new string('d', 301) + "\n", Rule.DefinitionTooLong, true },
         { "definition with its word", "cloud:Clouds float in the sky\n", Rule.DefinitionContainsWord, false },
         { "carriage return", "river:Water that flows\r\n", Rule.CarriageReturn, false },
         { "letter outside the alphabet", "café:Place for coffee\n", Rule.LetterOutsideAlphabet, false },
@@ -62,6 +63,27 @@ public sealed class ContentCheckTests : IDisposable
         Assert.True(finding.Rule == rule, $"{name}: {finding}");
         Assert.Equal(401, finding.LineNumber);
         Assert.Equal(basic, !basicReport.Passed);
+    }
+
+    [Fact]
+    public void The_checker_breaks_on_exactly_the_lines_the_game_skips_with_a_warning()
+    {
+        var lines = new[]
+        {
+            "cat:Small pet", "no colon on this line", " \t :nothing before it", new string('q', 24) + ":too long",
+            new string('q', 23) + ":fits", "fox:" + new string('d', 301), "dog:" + new string('d', 300), "---", "ab:c", "owl:Night bird",
+        };
+        fixture.WithContent("en", string.Join('\n', lines) + "\n");
+
+        var breaks = ContentChecker.Check(fixture.AssetsRoot, ContentRules.Basic, ["en"]).Breaks.Select(f => f.LineNumber).ToList();
+        _ = Game.Puzzle.GameManager.Instance;
+        _ = Game.Localisation.LanguageManager.Instance;
+        var warned = fixture.Logged(Platform.Logging.LogLevel.Warning)
+            .Where(m => m.StartsWith("Contents/Words-en:", StringComparison.Ordinal))
+            .Select(m => (int?)int.Parse(m.Split(':')[1], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+
+        Assert.Equal([2, 3, 4, 6, 9], breaks);
+        Assert.Equal([2, 3, 4, 6, 9], warned);
     }
 
     [Fact]

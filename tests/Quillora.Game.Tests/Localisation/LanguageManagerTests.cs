@@ -51,9 +51,9 @@ public sealed class LanguageManagerTests : IDisposable
         Assert.Equal(rankText, texts.rankText);
         Assert.Equal(notfText2, texts.Notf_Text_2);
         Assert.Equal(6, game.Notifications.Scheduled.Count);
-        var path = GameManager.Instance.txtAsset?.Path;
-        if (stored is null or "de" or "tr") Assert.Equal("Contents/Words-" + language, path);
-        else Assert.Null(path);
+        // A code that is not one of the seven plays the English content.
+        var content = stored is null or "de" or "tr" ? language : "en";
+        Assert.Equal("Contents/Words-" + content, GameManager.Instance.txtAsset?.Path);
     }
 
     [Fact]

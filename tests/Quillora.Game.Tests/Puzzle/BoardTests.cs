@@ -207,4 +207,30 @@ public sealed class BoardTests : IDisposable
 
         Assert.Equal("Alle Wörter gelöst!", controller.allWordsSolvedTitle!.Text);
     }
+
+    public static TheoryData<string, byte[]?, string> UnloadableContent() => new()
+    {
+        // language, bytes of its content file (null: missing), the card's title
+        { "en", null, "Words not loaded" },
+        { "de", "---\n"u8.ToArray(), "Wörter nicht geladen" },
+        { "tr", [0xC3, 0x28, 0x3A, 0x78, 0x0A], "Kelimeler yüklenemedi" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnloadableContent))]
+    public void Content_that_cannot_be_loaded_shows_its_own_card_not_the_end_of_the_list(string language, byte[]? bytes, string title)
+    {
+        using var assets = new RepoAssets.Copy(new Dictionary<string, byte[]?> { [LevelContent.PathFor(language)] = bytes });
+        using var broken = new LevelFixture(seed: 11, assetsRoot: assets.Path);
+        broken.Store.SetString(StoredSettings.Language, language);
+        var controller = broken.OpenLevel();
+        broken.Step(1f);
+
+        Assert.False(controller.hasBoard);
+        Assert.Empty(broken.Cells);
+        Assert.Equal(title, controller.allWordsSolvedTitle!.Text);
+        Assert.NotNull(broken.TryFind("ErrorBadge"));
+        Assert.Null(broken.TryFind("Star"));
+        Assert.Empty(broken.Progression);
+    }
 }

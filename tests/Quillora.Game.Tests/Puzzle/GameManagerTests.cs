@@ -143,40 +143,88 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_negative_stored_level_reads_nothing_and_does_not_crash()
+    public void A_negative_stored_level_plays_the_first_level_and_is_kept_until_the_next_level_is_raised()
     {
         game.Store.SetInt(StoredSettings.Level, -3);
         game.WithLevels("en", 3);
 
         var manager = StartUp();
 
-        Assert.False(manager.HasCurrentWord);
-        Assert.False(manager.allWordsSolved);
-        Assert.Equal("", manager.choosenWord);
+        Assert.Equal(("ENWORD0", "definition 0"), (manager.choosenWord, manager.choosenDefinition));
+        Assert.Equal(0, manager.levelIndex);
+        Assert.Equal(-3, game.Store.GetInt(StoredSettings.Level));
+        Assert.Single(game.Logged(LogLevel.Warning), m => m.StartsWith("Stored level -3 is negative", StringComparison.Ordinal));
+
+        manager.IncreaseLevel();
+        manager.chooseContents();
+        Assert.Equal(1, game.Store.GetInt(StoredSettings.Level));
+        Assert.Equal("ENWORD1", manager.choosenWord);
     }
 
-    [Fact]
-    public void A_missing_content_file_is_logged_with_its_path_and_leaves_empty_lists()
+    [Theory]
+    [InlineData("EN")]
+    [InlineData("pt")]
+    [InlineData("")]
+    public void A_stored_language_that_is_not_one_of_the_seven_plays_the_English_content_and_is_kept(string stored)
     {
-        game.Store.SetString(StoredSettings.Language, "pt");
+        game.Store.SetString(StoredSettings.Language, stored);
+        game.WithLevels("en", 3);
+
+        var manager = StartUp();
+        manager.readAllLines_FromFile();
+
+        Assert.Equal("en", manager.contentLanguage);
+        Assert.Equal("ENWORD0", manager.choosenWord);
+        Assert.Null(manager.contentError);
+        Assert.Equal(stored, LanguageManager.Instance._language);
+        Assert.Equal(stored, game.Store.GetString(StoredSettings.Language));
+        Assert.Equal("LEVEL", LanguageManager.Instance.levelStr);
+        // Logged once, however often the content is read.
+        Assert.Single(game.Logged(LogLevel.Warning), m => m.StartsWith($"Stored language '{stored}' is not one of", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, byte[]?, string> UnreadableContent() => new()
+    {
+        // case, bytes of Contents/Words-en (null: no file), reason in the log
+        { "missing", null, "file not found" },
+        { "empty", [], "the file holds no level line" },
+        { "only separators", "---\n---\n"u8.ToArray(), "the file holds no level line" },
+        { "no playable line", "no colon on this line\n :empty word\n"u8.ToArray(), "the file holds no level line" },
+        { "not UTF-8", [0x6B, 0x61, 0x74, 0xFF, 0x3A, 0x78, 0x78, 0x78, 0x0A], "not UTF-8 text" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableContent))]
+    public void Content_that_cannot_be_read_is_an_error_with_file_and_reason_never_the_end_of_the_list(string name, byte[]? bytes, string reason)
+    {
+        if (bytes != null) game.Write("Contents/Words-en", bytes);
 
         var manager = StartUp();
 
         Assert.Empty(manager.wordList);
-        Assert.Empty(manager.definitionList);
         Assert.False(manager.HasCurrentWord);
-        Assert.Contains(game.Logged(LogLevel.Error), m => m.StartsWith("Contents/Words-pt: content file missing", StringComparison.Ordinal));
+        Assert.False(manager.allWordsSolved, name);
+        Assert.Equal(reason, manager.contentError);
+        Assert.Contains($"Contents/Words-en: the content of language 'en' could not be loaded: {reason}.", game.Logged(LogLevel.Error));
     }
 
     [Fact]
-    public void A_level_line_without_a_colon_is_logged_with_file_and_line_and_skipped()
+    public void Lines_that_cannot_be_played_are_logged_with_file_and_line_and_skipped()
     {
-        game.WithContent("en", "cat:Small pet\nno colon on this line\ndog:Loyal pet\n");
+        var longWord = new string('q', 24);
+        var longDefinition = new string('d', 301);
+        game.WithContent("en", $"cat:Small pet\nno colon on this line\n  :nothing before it\n{longWord}:too long\nfox:{longDefinition}\ndog:Loyal pet\n");
 
         var manager = StartUp();
 
         Assert.Equal(["CAT", "DOG"], manager.wordList);
-        Assert.Contains("Contents/Words-en:2: level line has no colon; skipped.", game.Logged(LogLevel.Warning));
+        Assert.Equal(
+        [
+            "Contents/Words-en:2: level line has no colon; skipped.",
+            "Contents/Words-en:3: the word before the colon is empty; skipped.",
+            "Contents/Words-en:4: the word has more than 23 letters; skipped.",
+            "Contents/Words-en:5: the definition has more than 300 characters; skipped.",
+        ], game.Logged(LogLevel.Warning));
     }
 
     [Fact]

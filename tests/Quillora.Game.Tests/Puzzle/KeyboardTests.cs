@@ -82,7 +82,9 @@ public sealed class KeyboardTests : IDisposable
         { "tr", "KİRAZ", "kiraz", "KİRAZ" },
         { "tr", "ILIK", "ılık", "ILIK" },
         { "ru", "ЖУК", "жук", "ЖУК" },
-        { "de", "FUẞ", "fuß", "FU_" },
+        // German ß and ẞ both place the capital ẞ tile.
+        { "de", "FUẞ", "fuß", "FUẞ" },
+        { "de", "FUẞ", "FUẞ", "FUẞ" },
         { "en", "KİRAZ", "kiraz", "KRAZ_" },
     };
 

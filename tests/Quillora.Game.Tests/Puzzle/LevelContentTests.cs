@@ -18,6 +18,13 @@ public sealed class LevelContentTests
         { "", null, null, SkipReason.TooShort },
         { "---", null, null, SkipReason.Separator },
         { "no colon in here", null, null, SkipReason.NoColon },
+        // Lines the level screen could not play: no letter, more letters than cells, a definition past the cap.
+        { "   :a definition without its word", null, null, SkipReason.EmptyWord },
+        { new string('w', 23) + ":fits the 23 cells", new string('W', 23), "fits the 23 cells", null },
+        { new string('w', 24) + ":one letter too many", null, null, SkipReason.WordTooLong },
+        { "cat:" + new string('d', 300), "CAT", new string('d', 300), null },
+        { "cat:" + new string('d', 300) + "\r", "CAT", new string('d', 300) + "\r", null },
+        { "cat:" + new string('d', 301), null, null, SkipReason.DefinitionTooLong },
     };
 
     [Theory]
@@ -37,6 +44,17 @@ public sealed class LevelContentTests
             Assert.Equal(word, level.Word);
             Assert.Equal(definition, level.Definition);
         }
+    }
+
+    [Fact]
+    public void Megabyte_lines_are_skipped_at_once_and_the_levels_around_them_stay()
+    {
+        var huge = new string('w', 1_000_000);
+        var parsed = LevelContent.Parse($"{huge}:a word\ncat:Small pet\ndog:{huge}\n", "en");
+
+        Assert.Equal(["CAT"], parsed.Levels.Select(l => l.Word));
+        Assert.Equal([(1, SkipReason.WordTooLong), (3, SkipReason.DefinitionTooLong)],
+            parsed.Skipped.Where(s => s.Reason.IsFault()).Select(s => (s.LineNumber, s.Reason)));
     }
 
     [Fact]
@@ -60,6 +78,10 @@ public sealed class LevelContentTests
         { "de", "tr-TR", "fisch:Lebt im Wasser", "FISCH" },
         { "ru", "en-US", "ёж:Колючий зверёк", "ЁЖ" },
         { "es", "tr-TR", "niño:Persona pequeña", "NIÑO" },
+        // German ß becomes the capital ẞ, so the word keeps one tile per letter.
+        { "de", "de-DE", "Straße:Befestigter Weg", "STRAẞE" },
+        { "de", "en-US", "Strauß:Laufvogel", "STRAUẞ" },
+        { "de", "tr-TR", "FLEIẞ:Eifriges Arbeiten", "FLEIẞ" },
     };
 
     [Theory]

@@ -238,7 +238,8 @@ internal sealed class LevelWatch
         controller = world.FindObjectOfType<GameController>();
         var manager = GameManager.Instance;
         word = controller is { hasBoard: true } ? manager.choosenWord : "";
-        culture = LevelContent.CultureFor(LanguageManager.Instance._language);
+        // The soak types lower-case letters too; the content language's culture knows their small forms.
+        culture = CultureInfo.GetCultureInfo(GameManager.Instance.contentLanguage);
         cellChildren = slotChildren = -1;
         tutorialSeen = false;
         screenBuiltAt = Frame;

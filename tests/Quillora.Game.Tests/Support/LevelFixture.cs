@@ -26,9 +26,9 @@ internal sealed class LevelFixture : IDisposable
 
     private bool booted;
 
-    public LevelFixture(int seed = 7, MemoryKeyValueStore? store = null, float frameSeconds = 1f / 60)
+    public LevelFixture(int seed = 7, MemoryKeyValueStore? store = null, float frameSeconds = 1f / 60, string? assetsRoot = null)
     {
-        Game = new TestGame(seed, store, assetsRoot: AssetsRoot);
+        Game = new TestGame(seed, store, assetsRoot: assetsRoot ?? AssetsRoot);
         FrameSeconds = frameSeconds;
         World.Services.Set<IAnalyticsClient>(Analytics);
         World.Services.Set<INetworkReachability>(Reachability);
