@@ -106,7 +106,7 @@ internal sealed class DriveSession
     private string Tap(string path)
     {
         if (path.Length == 0) return Error("tap needs an object path");
-        var target = ObjectPath.Resolve(host.World, path);
+        var target = DrivePath.Resolve(host.World, path);
         if (target == null) return Error($"no object at '{path}'");
         if (!target.ActiveInHierarchy) return Error($"'{path}' is not active");
         var p = target.Position;

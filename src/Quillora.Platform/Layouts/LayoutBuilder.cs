@@ -117,7 +117,7 @@ internal static class LayoutBuilder
         }
         foreach (var listener in wiring.Listeners)
         {
-            var target = context.Components[listener.TargetNode][listener.TargetComponent];
+            var target = context.Component(listener.TargetNode, listener.TargetComponent);
             object?[] args = listener.Argument == null ? [] : [listener.Argument(context)];
             var method = listener.Method;
             Delegate call = wiring.EventValue == null

@@ -43,13 +43,57 @@ internal sealed class ComponentEntry(Type type)
     public Type Type { get; } = type;
     public List<FieldAssignment> Fields { get; } = [];
     public List<EventWiring> Events { get; } = [];
+
+    /// <summary>This entry for a copy of its file placed inside another, whose nodes start at <paramref name="offset"/>.</summary>
+    public ComponentEntry Shifted(int offset)
+    {
+        var copy = new ComponentEntry(Type);
+        foreach (var field in Fields) copy.Fields.Add(field with { Value = Shift(field.Value, offset) });
+        foreach (var wiring in Events)
+            copy.Events.Add(wiring with
+            {
+                Listeners = [.. wiring.Listeners.Select(l => l with
+                {
+                    TargetNode = l.TargetNode + offset,
+                    Argument = l.Argument is { } argument ? Shift(argument, offset) : null,
+                })],
+            });
+        return copy;
+    }
+
+    private static ValueFactory Shift(ValueFactory value, int offset) => context => value(context.Shifted(offset));
 }
 
-/// <summary>Built objects and components of one build, indexed like the document's nodes.</summary>
-internal sealed class BuildContext(int nodeCount)
+/// <summary>
+/// Built objects and components of one build, indexed like the document's nodes. The values of a
+/// template used inside the document were read against the template's own node numbers; they look
+/// their objects up through a view shifted by where the template's nodes start.
+/// </summary>
+internal sealed class BuildContext
 {
-    public GameObject[] Objects { get; } = new GameObject[nodeCount];
-    public Component[][] Components { get; } = new Component[nodeCount][];
+    private readonly int offset;
+
+    public BuildContext(int nodeCount)
+    {
+        Objects = new GameObject[nodeCount];
+        Components = new Component[nodeCount][];
+    }
+
+    private BuildContext(BuildContext whole, int offset)
+    {
+        Objects = whole.Objects;
+        Components = whole.Components;
+        this.offset = offset;
+    }
+
+    public GameObject[] Objects { get; }
+    public Component[][] Components { get; }
+
+    public GameObject Object(int node) => Objects[offset + node];
+
+    public Component Component(int node, int index) => Components[offset + node][index];
+
+    public BuildContext Shifted(int by) => new(this, offset + by);
 }
 
 /// <summary>Makes the value of a field for one build (a fresh list each time; references looked up in the build).</summary>

@@ -23,12 +23,14 @@ internal sealed class LayoutParser
 
     private static readonly string[] ObjectKeys = ["name", "active", "position", "scale", "size", "components", "children"];
     private static readonly string[] ListenerKeys = ["target", "component", "method", "arg"];
+    private static readonly string[] TemplateUseKeys = ["name", "template", "active", "position", "scale", "size", "overrides"];
 
     private readonly ResourceStore store;
     private readonly string fileName;
     private readonly List<NodeEntry> nodes = [];
     private readonly List<NodeEntry> roots = [];
     private readonly List<(NodeEntry Node, ComponentEntry Entry, JsonElement Json)> pending = [];
+    private readonly List<(NodeEntry Node, ComponentEntry Entry, string Field, JsonElement Value)> overrides = [];
 
     private LayoutParser(ResourceStore store, string fileName)
     {
@@ -145,7 +147,7 @@ internal sealed class LayoutParser
             var path = parent == null ? name : parent.Path + "/" + name;
             // Siblings that share a name are told apart by their rank among them, as in references.
             if (names.Count(n => n == name) > 1) path += $"[{names.Take(i).Count(n => n == name)}]";
-            into.Add(ReadObject(elements[i], name, path));
+            into.Add(elements[i].TryGetProperty("template", out _) ? ReadTemplateUse(elements[i], name, path) : ReadObject(elements[i], name, path));
         }
     }
 
@@ -156,23 +158,10 @@ internal sealed class LayoutParser
         JsonElement? children = null;
         foreach (var p in UniqueProperties(element, path))
         {
+            if (ReadPlacement(node, p)) continue;
             switch (p.Name)
             {
                 case "name":
-                    break;
-                case "active":
-                    if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
-                        throw Fail(path, $"\"active\" must be true or false, got {Describe(p.Value)}");
-                    node.Active = p.Value.GetBoolean();
-                    break;
-                case "position":
-                    node.Position = ReadVector3(p.Value, 0f) ?? throw Fail(path, $"\"position\" must be [x, y] or [x, y, z], got {Describe(p.Value)}");
-                    break;
-                case "scale":
-                    node.Scale = ReadVector3(p.Value, 1f) ?? throw Fail(path, $"\"scale\" must be [x, y] or [x, y, z], got {Describe(p.Value)}");
-                    break;
-                case "size":
-                    node.Size = ReadVector2(p.Value) ?? throw Fail(path, $"\"size\" must be [width, height], got {Describe(p.Value)}");
                     break;
                 case "components":
                     if (p.Value.ValueKind != JsonValueKind.Array) throw Fail(path, $"\"components\" must be an array, got {Describe(p.Value)}");
@@ -189,6 +178,119 @@ internal sealed class LayoutParser
         // Children come after their parent's properties so node indexes follow file order depth first.
         if (children is { } list) ReadObjects(list, node, node.Children);
         return node;
+    }
+
+    /// <summary>Reads "active", "position", "scale" or "size" into the node; false for any other property.</summary>
+    private bool ReadPlacement(NodeEntry node, JsonProperty p)
+    {
+        switch (p.Name)
+        {
+            case "active":
+                if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                    throw Fail(node.Path, $"\"active\" must be true or false, got {Describe(p.Value)}");
+                node.Active = p.Value.GetBoolean();
+                return true;
+            case "position":
+                node.Position = ReadVector3(p.Value, 0f) ?? throw Fail(node.Path, $"\"position\" must be [x, y] or [x, y, z], got {Describe(p.Value)}");
+                return true;
+            case "scale":
+                node.Scale = ReadVector3(p.Value, 1f) ?? throw Fail(node.Path, $"\"scale\" must be [x, y] or [x, y, z], got {Describe(p.Value)}");
+                return true;
+            case "size":
+                node.Size = ReadVector2(p.Value) ?? throw Fail(node.Path, $"\"size\" must be [width, height], got {Describe(p.Value)}");
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>
+    /// A template used in place of an object: the template's objects are copied into this file under
+    /// the use's name, the use's placement replaces that of the template's root, and its "overrides"
+    /// set fields of the copied components, read in this file (references and operations resolve here).
+    /// </summary>
+    private NodeEntry ReadTemplateUse(JsonElement element, string name, string path)
+    {
+        var properties = UniqueProperties(element, path);
+        var use = properties.First(p => p.Name == "template").Value;
+        if (use.ValueKind != JsonValueKind.String) throw Fail(path, $"\"template\" must be a template resource path, got {Describe(use)}");
+        var templatePath = use.GetString()!;
+        LayoutDocument template;
+        try
+        {
+            if (!File.Exists(store.ResolvePath(templatePath, ".json"))) throw Fail(path, $"missing template '{templatePath}' (no {templatePath}.json in the assets)");
+            template = store.LoadLayout(templatePath, isTemplate: true);
+        }
+        catch (ArgumentException e) { throw Fail(path, $"invalid template path: {e.Message}"); }
+        catch (LayoutException e) { throw Fail(path, $"template '{templatePath}' is invalid: {e.Message}", e); }
+
+        var root = CopyTemplate(template, name, path);
+        foreach (var p in properties)
+        {
+            if (ReadPlacement(root, p)) continue;
+            switch (p.Name)
+            {
+                case "name":
+                case "template":
+                    break;
+                case "overrides":
+                    ReadOverrides(root, p.Value);
+                    break;
+                default:
+                    throw Fail(path, $"unknown property '{p.Name}' of a template use (expected one of {string.Join(", ", TemplateUseKeys)})");
+            }
+        }
+        return root;
+    }
+
+    /// <summary>Copies every object of the template into this file, in its file order, the root renamed.</summary>
+    private NodeEntry CopyTemplate(LayoutDocument template, string name, string path)
+    {
+        var offset = nodes.Count;
+        var rootPath = template.Roots[0].Path;
+        var copies = new NodeEntry[template.Nodes.Count];
+        foreach (var source in template.Nodes)
+        {
+            var copy = new NodeEntry
+            {
+                Index = offset + source.Index,
+                Name = source.Index == 0 ? name : source.Name,
+                Path = path + source.Path[rootPath.Length..],
+                Active = source.Active,
+                Position = source.Position,
+                Scale = source.Scale,
+                Size = source.Size,
+            };
+            foreach (var component in source.Components) copy.Components.Add(component.Shifted(offset));
+            copies[source.Index] = copy;
+            nodes.Add(copy);
+        }
+        foreach (var source in template.Nodes)
+            foreach (var child in source.Children) copies[source.Index].Children.Add(copies[child.Index]);
+        return copies[0];
+    }
+
+    /// <summary>Records "path/Component.field": value overrides, the path relative to the template's root (none for the root).</summary>
+    private void ReadOverrides(NodeEntry root, JsonElement json)
+    {
+        if (json.ValueKind != JsonValueKind.Object)
+            throw Fail(root.Path, $"\"overrides\" must be an object of \"path/Component.field\": value, got {Describe(json)}");
+        foreach (var p in UniqueProperties(json, root.Path))
+        {
+            var key = p.Name;
+            var slash = key.LastIndexOf('/');
+            var member = key[(slash + 1)..];
+            var dot = member.LastIndexOf('.');
+            if (dot <= 0 || dot == member.Length - 1)
+                throw Fail(root.Path, $"override '{key}' must be written \"path/Component.field\" (without the path for the template's root)");
+            var target = slash < 0 ? root
+                : ObjectPath.Find(root.Children, key[..slash], n => n.Name, n => n.Children)
+                  ?? throw Fail(root.Path, $"override '{key}': the template has no object '{key[..slash]}'");
+            var componentName = member[..dot];
+            var index = NamedComponentIndex(target, componentName)
+                ?? throw Fail(target.Path, $"override '{key}': '{target.Path}' has no component '{componentName}'");
+            overrides.Add((target, target.Components[index], member[(dot + 1)..], p.Value));
+        }
     }
 
     private List<JsonProperty> UniqueProperties(JsonElement element, string? path)
@@ -222,22 +324,37 @@ internal sealed class LayoutParser
     private void ReadComponents()
     {
         foreach (var (node, entry, json) in pending)
-        {
             foreach (var p in UniqueProperties(json, node.Path))
-            {
-                if (p.Name == "type") continue;
-                var label = $"{entry.Type.Name}.{p.Name}";
-                var member = FindMember(entry.Type, p.Name)
-                    ?? throw Fail(node.Path, $"unknown field '{p.Name}' on {entry.Type.Name}{Hint(entry.Type, p.Name)}");
-                if (member.Readable && FindAddListener(member.Type) is var (addListener, eventValue))
-                {
-                    entry.Events.Add(new EventWiring(label, member.Info, addListener, eventValue, ReadListeners(node, label, p.Value, eventValue)));
-                    continue;
-                }
-                if (!member.Settable) throw Fail(node.Path, $"field '{p.Name}' on {entry.Type.Name} is read-only");
-                entry.Fields.Add(new FieldAssignment(label, member.Info, ReadValue(node, label, p.Value, member.Type)));
-            }
+                if (p.Name != "type") ReadField(node, entry, p.Name, p.Value);
+        // An override replaces what the template gave that field or event.
+        foreach (var (node, entry, field, value) in overrides)
+        {
+            var (fields, events) = (entry.Fields.Count, entry.Events.Count);
+            var member = ReadField(node, entry, field, value);
+            RemoveEarlier(entry.Fields, fields, f => f.Member == member);
+            RemoveEarlier(entry.Events, events, e => e.Member == member);
         }
+    }
+
+    private static void RemoveEarlier<T>(List<T> list, int before, Predicate<T> match)
+    {
+        for (var i = before - 1; i >= 0; i--)
+            if (match(list[i])) list.RemoveAt(i);
+    }
+
+    private MemberInfo ReadField(NodeEntry node, ComponentEntry entry, string name, JsonElement value)
+    {
+        var label = $"{entry.Type.Name}.{name}";
+        var member = FindMember(entry.Type, name)
+            ?? throw Fail(node.Path, $"unknown field '{name}' on {entry.Type.Name}{Hint(entry.Type, name)}");
+        if (member.Readable && FindAddListener(member.Type) is var (addListener, eventValue))
+        {
+            entry.Events.Add(new EventWiring(label, member.Info, addListener, eventValue, ReadListeners(node, label, value, eventValue)));
+            return member.Info;
+        }
+        if (!member.Settable) throw Fail(node.Path, $"field '{name}' on {entry.Type.Name} is read-only");
+        entry.Fields.Add(new FieldAssignment(label, member.Info, ReadValue(node, label, value, member.Type)));
+        return member.Info;
     }
 
     /// <summary>The event's <c>AddListener(Action)</c>, else its <c>AddListener(Action&lt;T&gt;)</c> with T.</summary>
@@ -319,14 +436,14 @@ internal sealed class LayoutParser
         if (type == typeof(GameObject))
         {
             var target = ReadReference(node, label, value, type);
-            return context => context.Objects[target.Index];
+            return context => context.Object(target.Index);
         }
         if (typeof(Component).IsAssignableFrom(type) || type.IsInterface)
         {
             var target = ReadReference(node, label, value, type);
             var index = ComponentIndex(target, type)
                 ?? throw Fail(node.Path, $"{label}: '{target.Path}' has no component {type.Name}");
-            return context => context.Components[target.Index][index];
+            return context => context.Component(target.Index, index);
         }
         if (type.IsArray && type.GetArrayRank() == 1)
         {
@@ -414,30 +531,7 @@ internal sealed class LayoutParser
         return Resolve(path.GetString()!) ?? throw Fail(node.Path, $"{label}: unresolved reference '{path.GetString()}' (no such object in this file)");
     }
 
-    /// <summary>Finds an object by names from the file's root joined by "/", each optionally "[k]" for the k-th of that name.</summary>
-    private NodeEntry? Resolve(string path)
-    {
-        IReadOnlyList<NodeEntry> level = roots;
-        NodeEntry? found = null;
-        foreach (var segment in path.Split('/'))
-        {
-            var name = segment;
-            var rank = 0;
-            var open = segment.LastIndexOf('[');
-            if (open > 0 && segment.EndsWith(']')
-                && int.TryParse(segment.AsSpan(open + 1, segment.Length - open - 2), NumberStyles.None, CultureInfo.InvariantCulture, out var k))
-            {
-                name = segment[..open];
-                rank = k;
-            }
-            found = level.Where(n => n.Name == name).Skip(rank).FirstOrDefault();
-            // A name that itself ends in "[k]" still matches whole.
-            if (found == null && name != segment) found = level.FirstOrDefault(n => n.Name == segment);
-            if (found == null) return null;
-            level = found.Children;
-        }
-        return found;
-    }
+    private NodeEntry? Resolve(string path) => ObjectPath.Find(roots, path, n => n.Name, n => n.Children);
 
     private static int? ComponentIndex(NodeEntry target, Type type)
     {
@@ -534,8 +628,8 @@ internal sealed class LayoutParser
                     foreach (var m in single)
                     {
                         var p = m.GetParameters()[0].ParameterType;
-                        if (p == typeof(GameObject)) return (m, context => context.Objects[target.Index], false);
-                        if (ComponentIndex(target, p) is { } ci) return (m, context => context.Components[target.Index][ci], false);
+                        if (p == typeof(GameObject)) return (m, context => context.Object(target.Index), false);
+                        if (ComponentIndex(target, p) is { } ci) return (m, context => context.Component(target.Index, ci), false);
                     }
                     break;
                 default:

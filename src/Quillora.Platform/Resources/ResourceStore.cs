@@ -20,6 +20,7 @@ public sealed class ResourceStore
     private readonly Dictionary<string, AudioClip> clips = [];
     private readonly Dictionary<string, Template> templates = [];
     private readonly Dictionary<string, LayoutDocument> layouts = [];
+    private readonly HashSet<string> reading = [];
 
     public ResourceStore(string assetsRoot)
     {
@@ -134,9 +135,15 @@ public sealed class ResourceStore
     internal LayoutDocument LoadLayout(string path, bool isTemplate)
     {
         if (layouts.TryGetValue(path, out var cached)) return cached;
-        var document = LayoutParser.Parse(this, path, isTemplate);
-        layouts[path] = document;
-        return document;
+        // Only a template used inside itself (directly or through others) comes back here while being read.
+        if (!reading.Add(path)) throw new LayoutException(path + ".json", null, "the template is used inside itself");
+        try
+        {
+            var document = LayoutParser.Parse(this, path, isTemplate);
+            layouts[path] = document;
+            return document;
+        }
+        finally { reading.Remove(path); }
     }
 
     /// <summary>Sprite for a layout field: any fault is an exception, nothing is logged.</summary>

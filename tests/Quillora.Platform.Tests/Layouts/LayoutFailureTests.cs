@@ -16,7 +16,15 @@ public sealed class LayoutFailureTests : IDisposable
         assets.Write("Textures/ok.png", AssetFolder.Png(4, 4));
         assets.Write("Textures/damaged.png", AssetFolder.Png(4, 4)[..30]);
         assets.Write("Prefabs/Broken.json", """{ "objects": [ { "name": "Broken", "children": [ { "name": "Inner", "components": [ { "type": "Nope" } ] } ] } ] }""");
+        assets.Write("Prefabs/Row.json", """{ "objects": [ { "name": "Row", "components": [ { "type": "FieldKinds" } ], "children": [ { "name": "Caption", "components": [ { "type": "Recorder" } ] } ] } ] }""");
+        assets.Write("Prefabs/Loop.json", """{ "objects": [ { "name": "Loop", "children": [ { "name": "Again", "template": "Prefabs/Loop" } ] } ] }""");
     }
+
+    /// <summary>A screen "Canvas" (with Operations) holding "Panel", a use of the template Row with the given extra properties.</summary>
+    private static string RowUse(string properties) => $$"""
+        { "objects": [ { "name": "Canvas", "components": [ { "type": "Operations" } ], "children": [
+            { "name": "Panel", "template": "Prefabs/Row"{{(properties.Length > 0 ? ", " + properties : "")}} } ] } ] }
+        """;
 
     public void Dispose() => assets.Dispose();
 
@@ -82,6 +90,19 @@ public sealed class LayoutFailureTests : IDisposable
         { "bad position", """{ "objects": [ { "name": "Canvas", "position": [1, "2"] } ] }""", "Canvas", "\"position\" must be [x, y] or [x, y, z]" },
         { "siblings of one name told apart", """{ "objects": [ { "name": "Grid", "children": [ { "name": "Cell" }, { "name": "Cell", "components": [ { "type": "Nope" } ] } ] } ] }""",
             "Grid/Cell[1]", "unknown component 'Nope'" },
+        { "missing nested template", RowUse("").Replace("Prefabs/Row", "Prefabs/Nope", StringComparison.Ordinal), "Canvas/Panel",
+            "missing template 'Prefabs/Nope'" },
+        { "broken nested template", RowUse("").Replace("Prefabs/Row", "Prefabs/Broken", StringComparison.Ordinal), "Canvas/Panel",
+            "template 'Prefabs/Broken' is invalid: Prefabs/Broken.json: Broken/Inner: unknown component 'Nope'" },
+        { "template used inside itself", RowUse("").Replace("Prefabs/Row", "Prefabs/Loop", StringComparison.Ordinal), "Canvas/Panel", "Prefabs/Loop.json: the template is used inside itself" },
+        { "unknown property of a template use", RowUse("\"components\": []"), "Canvas/Panel", "unknown property 'components' of a template use" },
+        { "override of an unknown object", RowUse(""" "overrides": { "Title/Recorder.label": "x" }"""), "Canvas/Panel", "override 'Title/Recorder.label': the template has no object 'Title'" },
+        { "override of a missing component", RowUse(""" "overrides": { "Caption/Label.Text": "x" }"""), "Canvas/Panel/Caption", "'Canvas/Panel/Caption' has no component 'Label'" },
+        { "override without a field", RowUse(""" "overrides": { "Caption/Recorder": "x" }"""), "Canvas/Panel", "must be written \"path/Component.field\"" },
+        { "override of an unknown field", RowUse(""" "overrides": { "FieldKinds.cuont": 3 }"""), "Canvas/Panel", "unknown field 'cuont' on FieldKinds" },
+        { "override of the wrong kind", RowUse(""" "overrides": { "Caption/Recorder.label": 3 }"""), "Canvas/Panel/Caption", "Recorder.label: expected a string, got the number 3" },
+        { "override reference outside the file", RowUse(""" "overrides": { "FieldKinds.other": { "ref": "Row/Caption" } }"""), "Canvas/Panel",
+            "FieldKinds.other: unresolved reference 'Row/Caption'" },
         { "malformed JSON", "{ \"objects\": [\n  { \"name\": \"Canvas\",\n    \"active\": tru }\n] }", null, "malformed JSON at line 3, position" },
         { "no objects array", """{ "object": [] }""", null, "unknown top-level property 'object'" },
         { "not an object", "[1, 2]", null, "must be a JSON object" },

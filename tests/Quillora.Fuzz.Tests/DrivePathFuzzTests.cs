@@ -7,7 +7,7 @@ using Quillora.Platform.Timing;
 namespace Quillora.Fuzz.Tests;
 
 /// <summary>Object paths typed to the drive mode, whatever they are: a live object of the last name given, or none; never an exception.</summary>
-public sealed class ObjectPathFuzzTests
+public sealed class DrivePathFuzzTests
 {
     /// <summary>Names a tree may hold, some shaped like paths or ranks themselves.</summary>
     private static readonly string[] Names = ["Canvas", "Tile", "Tile[1]", "[0]", "a/b", "", " ", "Tile[", "]", "İ", "\uD800"];
@@ -66,7 +66,7 @@ public sealed class ObjectPathFuzzTests
         var resolved = 0;
         AnyPath(Chains(world)).Sample(path =>
         {
-            var (found, error) = Bounded.Run(() => ObjectPath.Resolve(world, path), "resolving the path");
+            var (found, error) = Bounded.Run(() => DrivePath.Resolve(world, path), "resolving the path");
             Assert.Null(error);
             if (found == null) return;
             resolved++;
