@@ -30,7 +30,7 @@ public sealed class SpriteTests
             data.Add($"Textures/{theme}YatayButton", Shape.Round);
         }
 
-        foreach (var round in new[] { "whiteButton", "on button", "off button", "LanguageFrame", "coin", "ball", "lockBadge", "popupPanel", "flare", "Loading/barFrame", "Loading/barFill" })
+        foreach (var round in new[] { "whiteButton", "on button", "off button", "LanguageFrame", "coin", "ball", "lockBadge", "popupPanel", "flare", "LanguageFrameMarked", "Loading/barFrame", "Loading/barFill" })
         {
             data.Add("Textures/" + round, Shape.Round);
         }
@@ -45,7 +45,7 @@ public sealed class SpriteTests
             data.Add("Textures/" + free, Shape.Free);
         }
 
-        foreach (var icon in new[] { "hint", "video", "menu", "settings", "share", "mail", "rate", "follow", "leaderboard", "close", "home" })
+        foreach (var icon in new[] { "hint", "video", "menu", "settings", "share", "mail", "rate", "follow", "leaderboard", "close", "home", "language", "play", "edit" })
         {
             data.Add("Textures/Icons/" + icon, Shape.Round);
         }

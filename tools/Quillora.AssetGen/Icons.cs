@@ -17,6 +17,7 @@ public static class Icons
         [
             ("hint", Hint), ("video", Video), ("menu", Menu), ("settings", Settings), ("share", Share),
             ("mail", Mail), ("rate", Rate), ("follow", Follow), ("leaderboard", Leaderboard), ("close", Close), ("home", Home),
+            ("language", Language), ("play", Play), ("edit", Edit),
         ];
         foreach (var (name, shape) in icons)
         {
@@ -168,5 +169,45 @@ public static class Icons
         house.LineTo(8, 48);
         house.Close();
         return Minus(Shapes.Rounded(house, 5), Rect(40, 58, 56, 85, 4));
+    }
+
+    /// <summary>A globe: a ring, one meridian and two parallels.</summary>
+    private static SKPath Language()
+    {
+        using var ring = new SKPath();
+        ring.AddCircle(48, 48, 34);
+        using var meridian = new SKPath();
+        meridian.AddOval(new SKRect(33, 14, 63, 82));
+        return Union(Stroked(ring, 8), Stroked(meridian, 7), Line2(14, 48, 82, 48, 7),
+            Line2(22, 31, 74, 31, 6), Line2(22, 65, 74, 65, 6));
+    }
+
+    /// <summary>A play triangle with rounded corners, nudged right so it looks centred.</summary>
+    private static SKPath Play()
+    {
+        var triangle = new SKPath();
+        triangle.MoveTo(30, 16);
+        triangle.LineTo(82, 48);
+        triangle.LineTo(30, 80);
+        triangle.Close();
+        return Shapes.Rounded(triangle, 8);
+    }
+
+    /// <summary>A pencil lying at 45 degrees: body, tip and a short gap before the eraser.</summary>
+    private static SKPath Edit()
+    {
+        var body = new SKPath();
+        body.MoveTo(64, 14);
+        body.LineTo(82, 32);
+        body.LineTo(36, 78);
+        body.LineTo(18, 60);
+        body.Close();
+        var tip = new SKPath();
+        tip.MoveTo(16, 64);
+        tip.LineTo(32, 80);
+        tip.LineTo(10, 86);
+        tip.Close();
+        var pencil = Minus(Shapes.Rounded(body, 3), Line2(56, 22, 74, 40, 5));
+        return Union(pencil, Shapes.Rounded(tip, 2));
     }
 }

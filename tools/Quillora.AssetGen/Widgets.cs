@@ -11,6 +11,7 @@ public static class Widgets
         yield return new Sprite("Textures/on button", 168, 92, c => Switch(c, on: true));
         yield return new Sprite("Textures/off button", 168, 92, c => Switch(c, on: false));
         yield return new Sprite("Textures/LanguageFrame", 320, 112, LanguageFrame);
+        yield return new Sprite("Textures/LanguageFrameMarked", 320, 112, LanguageFrameMarked);
         yield return new Sprite("Textures/popupPanel", 640, 800, PopupPanel);
         yield return new Sprite("Textures/overlay", 8, 8, c => c.Clear(SKColors.Black.WithAlpha(0.62f)));
         yield return new Sprite("Textures/white", 8, 8, c => c.Clear(SKColors.White));
@@ -79,6 +80,17 @@ public static class Widgets
         face.Inflate(-1.5f, -1.5f);
         using var border = Shapes.Stroke(Palette.Paper.Deep.WithAlpha(0.55f), 3);
         canvas.DrawRoundRect(face, 28.5f, 28.5f, border);
+    }
+
+    /// <summary>The language frame with a thick blue border: the button of the machine's own language.</summary>
+    public static void LanguageFrameMarked(SKCanvas canvas)
+    {
+        var bounds = new SKRect(5, 4, 315, 106);
+        Shapes.RaisedButton(canvas, bounds, 30, Palette.Paper, lip: 8);
+        var face = new SKRect(bounds.Left, bounds.Top, bounds.Right, bounds.Bottom - 8);
+        face.Inflate(-3.5f, -3.5f);
+        using var border = Shapes.Stroke(Palette.Blue.Main, 7);
+        canvas.DrawRoundRect(face, 26.5f, 26.5f, border);
     }
 
     /// <summary>

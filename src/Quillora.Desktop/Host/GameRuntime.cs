@@ -52,6 +52,7 @@ internal sealed class GameRuntime
         world.Services.Set<INetworkReachability>(OsNetworkReachability.FromSettings(dataFolder, options.Offline));
         world.Services.Set<IAnalyticsClient>(new JsonLinesAnalyticsClient(dataFolder));
         world.Services.Set<ILinkOpener>(new OsLinkOpener());
+        world.Services.Set<ISystemLanguage>(new SystemLanguage());
         world.Services.Set<IRewardedVideoClient>(new BuiltInVideoClient(world));
         world.ScreenLoader = new LayoutScreenLoader(resources);
         HitTester.Install(world);

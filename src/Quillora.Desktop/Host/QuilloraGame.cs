@@ -150,6 +150,12 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
                     ToggleFullScreen();
                     continue;
                 }
+                if (raw.Key == InputKey.Paste)
+                {
+                    var clipboard = SdlClipboard.ReadText();
+                    if (clipboard.Length > 0) World.Input.Enqueue(InputEvent.Pasted(clipboard));
+                    continue;
+                }
                 World.Input.Enqueue(InputEvent.Pressed(raw.Key));
             }
             return;

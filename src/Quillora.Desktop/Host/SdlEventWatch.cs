@@ -23,7 +23,10 @@ internal static unsafe class SdlEventWatch
     private const int KeyReturn = 13;
     private const int KeyPadEnter = 0x40000058;
     private const int KeyF11 = 0x40000044;
+    private const int KeyV = 'v';
     private const ushort ModAlt = 0x0100 | 0x0200;
+    private const ushort ModCtrl = 0x0040 | 0x0080;
+    private const ushort ModGui = 0x0400 | 0x0800;
 
     private static readonly ConcurrentQueue<RawInput> Events = new();
     private static bool installed;
@@ -41,7 +44,7 @@ internal static unsafe class SdlEventWatch
         return true;
     }
 
-    private static IntPtr LoadSdl()
+    internal static IntPtr LoadSdl()
     {
         foreach (var name in new[] { "libSDL2-2.0.so.0", "SDL2", "libSDL2.dylib", "SDL2.dll" })
         {
@@ -66,13 +69,16 @@ internal static unsafe class SdlEventWatch
         {
             var repeat = bytes[13] != 0;
             var sym = *(int*)(bytes + 20);
-            var alt = (*(ushort*)(bytes + 24) & ModAlt) != 0;
+            var mod = *(ushort*)(bytes + 24);
+            var alt = (mod & ModAlt) != 0;
+            var paste = OperatingSystem.IsMacOS() ? (mod & ModGui) != 0 : (mod & ModCtrl) != 0;
             InputKey? key = sym switch
             {
                 KeyEscape when !repeat => InputKey.Escape,
                 KeyBackspace => InputKey.Backspace,
                 KeyReturn or KeyPadEnter when !repeat => InputKey.Enter,
                 KeyF11 when !repeat => InputKey.F11,
+                KeyV when paste && !repeat => InputKey.Paste,
                 _ => null,
             };
             if (key is { } k) Events.Enqueue(new RawInput(true, 0, 0, k, alt));

@@ -9,16 +9,23 @@ namespace Quillora.Desktop.Services;
 /// Opens links with the operating system's opener: <c>xdg-open</c> on Linux and the BSDs,
 /// <c>open</c> on macOS, shell execute on Windows. The link is one entry of the argument list, never
 /// part of a command line that a shell would read, and only the schemes the game uses are passed on.
-/// The opener is not waited for.
+/// The opener is not waited for. A link of an app's own scheme (the messenger, the photo app) is
+/// only handed over when the desktop has an application registered for that scheme, so that the
+/// caller can fall back to the web page instead of a "no application" error.
 /// </summary>
 internal sealed class OsLinkOpener : ILinkOpener
 {
+    private static readonly TimeSpan QueryTimeout = TimeSpan.FromSeconds(2);
+
     private readonly Func<ProcessStartInfo, bool> start;
+    private readonly Func<string, bool> hasSchemeHandler;
 
     /// <param name="start">Starts the process and reports whether it started; tests replace it.</param>
-    public OsLinkOpener(Func<ProcessStartInfo, bool>? start = null)
+    /// <param name="hasSchemeHandler">Whether an application is registered for a scheme; tests replace it.</param>
+    public OsLinkOpener(Func<ProcessStartInfo, bool>? start = null, Func<string, bool>? hasSchemeHandler = null)
     {
         this.start = start ?? StartDetached;
+        this.hasSchemeHandler = hasSchemeHandler ?? HasRegisteredHandler;
     }
 
     public bool Open(string url)
@@ -26,6 +33,12 @@ internal sealed class OsLinkOpener : ILinkOpener
         if (!LinkSchemes.IsAllowed(url))
         {
             Log.Warning($"Link refused (not one the game opens): '{url}'");
+            return false;
+        }
+        var scheme = url[..url.IndexOf(':', StringComparison.Ordinal)].ToLowerInvariant();
+        if (scheme is not ("https" or "mailto") && !hasSchemeHandler(scheme))
+        {
+            Log.Info($"No application takes '{scheme}:' links; '{url}' not opened.");
             return false;
         }
         var info = StartInfoFor(url, OperatingSystem.IsWindows(), OperatingSystem.IsMacOS());
@@ -59,6 +72,44 @@ internal sealed class OsLinkOpener : ILinkOpener
         };
         info.ArgumentList.Add(url);
         return info;
+    }
+
+    /// <summary>
+    /// Asks the desktop for the application of a link scheme: xdg-mime on Linux and the BSDs, the
+    /// registry on Windows. macOS has no command for it; its opener is trusted to find one.
+    /// </summary>
+    private static bool HasRegisteredHandler(string scheme)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            using var key = Microsoft.Win32.Registry.ClassesRoot.OpenSubKey(scheme);
+            return key?.GetValue("URL Protocol") != null;
+        }
+        if (OperatingSystem.IsMacOS()) return true;
+        var info = new ProcessStartInfo("xdg-mime")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[] { "query", "default", "x-scheme-handler/" + scheme }) info.ArgumentList.Add(a);
+        try
+        {
+            using var process = Process.Start(info);
+            if (process == null) return false;
+            var output = process.StandardOutput.ReadToEndAsync();
+            process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(QueryTimeout))
+            {
+                process.Kill();
+                return false;
+            }
+            return process.ExitCode == 0 && output.GetAwaiter().GetResult().Trim().Length > 0;
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     private static bool StartDetached(ProcessStartInfo info)

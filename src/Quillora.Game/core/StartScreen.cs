@@ -8,7 +8,7 @@ namespace Quillora.Game.Core;
 /// </summary>
 public sealed class StartScreen : Component
 {
-    public string nextScreen = "GameScene";
+    public string nextScreen = "MainMenu";
 
     protected override void Start() => World.LoadScreen(nextScreen);
 }

@@ -49,11 +49,11 @@ public sealed class CongratsPage : Component
         var store = StoredSettings.Store;
         var manager = GameManager.Instance;
         var strings = LanguageManager.Instance;
-        var name = store.HasKey(StoredSettings.Name) ? store.GetString(StoredSettings.Name) : "No Name";
+        var name = store.HasKey(StoredSettings.Name) ? store.GetString(StoredSettings.Name) : Profile.NoName;
         var avatar = store.HasKey(StoredSettings.Avatar) ? store.GetInt(StoredSettings.Avatar) : 1;
 
         nextLevelButtonImg.Sprite = Resources.LoadSprite("Textures/" + manager.gameColor + "YatayButton");
-        Icon.Sprite = Resources.LoadSprite("Textures/MainMenu/Avatars/avatar" + avatar.ToString(CultureInfo.InvariantCulture));
+        Icon.Sprite = Profile.AvatarSprite(avatar);
         CongratsText.Text = strings.congratsText + "! " + name;
         InfoText.Text = strings.ınfoText;
         nextLevelText.Text = strings.levelStr + " " + (manager.level + 1).ToString(CultureInfo.InvariantCulture);

@@ -8,6 +8,8 @@ public enum InputKey
     Backspace,
     Enter,
     F11,
+    /// <summary>Ctrl+V (Cmd+V on macOS): the host reads the clipboard and queues it as a paste.</summary>
+    Paste,
 }
 
 public enum InputEventKind
@@ -17,6 +19,8 @@ public enum InputEventKind
     /// <summary>Characters typed, as the keyboard layout produced them.</summary>
     Text,
     Key,
+    /// <summary>Text from the clipboard (Ctrl+V); only a focused text field takes it.</summary>
+    Paste,
 }
 
 public readonly record struct InputEvent(InputEventKind Kind, Vector2 Point = default, string Text = "", InputKey Key = InputKey.Escape)
@@ -24,4 +28,5 @@ public readonly record struct InputEvent(InputEventKind Kind, Vector2 Point = de
     public static InputEvent TapAt(Vector2 canvasPoint) => new(InputEventKind.Tap, Point: canvasPoint);
     public static InputEvent Typed(string text) => new(InputEventKind.Text, Text: text);
     public static InputEvent Pressed(InputKey key) => new(InputEventKind.Key, Key: key);
+    public static InputEvent Pasted(string text) => new(InputEventKind.Paste, Text: text);
 }

@@ -55,6 +55,9 @@ public sealed class World
     /// <summary>Receives key presses first; returns true when a focused text field took the key.</summary>
     public Func<World, InputKey, bool>? KeyHandler { get; set; }
 
+    /// <summary>Receives pasted text; nothing else sees it, so a paste never acts as typing on a screen.</summary>
+    public Action<World, string>? PasteHandler { get; set; }
+
     public string? ActiveScreen { get; private set; }
     public bool QuitRequested { get; private set; }
 
@@ -119,6 +122,9 @@ public sealed class World
                     break;
                 case InputEventKind.Key:
                     if (KeyHandler?.Invoke(this, e.Key) != true) Input.MarkDown(e.Key);
+                    break;
+                case InputEventKind.Paste:
+                    PasteHandler?.Invoke(this, e.Text);
                     break;
             }
         }

@@ -17,6 +17,7 @@ public static class HitTester
         world.TapHandler = static (w, point) => Tap(w, point);
         world.TextHandler = static (w, text) => TypeText(w, text);
         world.KeyHandler = static (w, key) => PressKey(w, key);
+        world.PasteHandler = static (w, text) => InputField.FocusedIn(w)?.Paste(text);
     }
 
     /// <summary>Handles a tap at a world point; returns the object that caught it, if any.</summary>
@@ -104,7 +105,7 @@ public static class HitTester
                 field.Backspace();
                 return true;
             case InputKey.Enter:
-                field.Unfocus();
+                field.Submit();
                 return true;
             default:
                 return false;

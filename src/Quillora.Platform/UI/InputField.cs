@@ -5,10 +5,10 @@ using Quillora.Platform.Scenes;
 namespace Quillora.Platform.UI;
 
 /// <summary>
-/// A one-line text entry (a nickname). A tap focuses it; while focused it takes typed text,
-/// Backspace deletes the last character and Enter ends editing. Tapping anywhere else also ends
-/// editing. The shown text goes to <see cref="TextLabel"/>; <see cref="Placeholder"/> shows while
-/// the text is empty.
+/// A one-line text entry (a nickname). A tap focuses it; while focused it takes typed and pasted
+/// text, Backspace deletes the last character and Enter submits and ends editing. Tapping anywhere
+/// else also ends editing. The shown text goes to <see cref="TextLabel"/>; <see cref="Placeholder"/>
+/// shows while the text is empty. <see cref="Accepts"/> refuses single characters as they come.
 /// </summary>
 public sealed class InputField : Component
 {
@@ -72,8 +72,17 @@ public sealed class InputField : Component
     /// <summary>Whether a caret is drawn after the text while focused.</summary>
     public bool ShowCaret { get; set; } = true;
 
+    /// <summary>
+    /// Decides for each typed or pasted character (one text element: a letter with its accents, an
+    /// emoji) whether it is entered; a refused one is simply left out. Null accepts everything.
+    /// </summary>
+    public Func<string, bool>? Accepts { get; set; }
+
     public TextEvent OnValueChanged { get; } = new();
     public TextEvent OnEndEdit { get; } = new();
+
+    /// <summary>Enter was pressed: the player asks for the text to be used (before <see cref="OnEndEdit"/>).</summary>
+    public TextEvent OnSubmit { get; } = new();
 
     public bool IsFocused => FocusedIn(World) == this;
 
@@ -122,20 +131,39 @@ public sealed class InputField : Component
         {
             var ch = typed[i];
             if (!char.IsControl(ch)) continue;
-            value = Limit(value + typed[runStart..i]);
+            value = Limit(value + Filter(typed[runStart..i]));
             runStart = i + 1;
             if (ch == '\b') value = WithoutLastCharacter(value);
             else if (ch is '\r' or '\n')
             {
                 Commit(value);
-                Unfocus();
+                Submit();
                 return;
             }
         }
-        Commit(value + typed[runStart..]);
+        Commit(value + Filter(typed[runStart..]));
+    }
+
+    /// <summary>
+    /// Enters pasted text: line breaks and other control characters never act as keys here, they
+    /// are left out with whatever <see cref="Accepts"/> refuses; the rest is cut to the limit.
+    /// </summary>
+    public void Paste(string pasted)
+    {
+        var printable = new System.Text.StringBuilder(pasted.Length);
+        foreach (var ch in pasted)
+            if (!char.IsControl(ch)) printable.Append(ch);
+        Commit(text + Filter(printable.ToString()));
     }
 
     public void Backspace() => Commit(WithoutLastCharacter(text));
+
+    /// <summary>Enter: reports the text as submitted, then ends editing.</summary>
+    public void Submit()
+    {
+        OnSubmit.Invoke(text);
+        Unfocus();
+    }
 
     protected internal override void Awake() => SyncLabels();
 
@@ -164,6 +192,19 @@ public sealed class InputField : Component
     {
         if (textLabel != null) textLabel.Text = text;
         if (placeholder != null) placeholder.Enabled = text.Length == 0;
+    }
+
+    private string Filter(string typed)
+    {
+        if (Accepts == null || typed.Length == 0) return typed;
+        var kept = new System.Text.StringBuilder(typed.Length);
+        var elements = StringInfo.GetTextElementEnumerator(typed);
+        while (elements.MoveNext())
+        {
+            var element = elements.GetTextElement();
+            if (Accepts(element)) kept.Append(element);
+        }
+        return kept.ToString();
     }
 
     private string Limit(string value)

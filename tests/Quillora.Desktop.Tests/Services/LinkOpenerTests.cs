@@ -9,11 +9,11 @@ public sealed class LinkOpenerTests
 {
     private readonly List<ProcessStartInfo> started = [];
 
-    private OsLinkOpener Opener(bool starts = true) => new(info =>
+    private OsLinkOpener Opener(bool starts = true, bool appSchemesHandled = true) => new(info =>
     {
         started.Add(info);
         return starts;
-    });
+    }, _ => appSchemesHandled);
 
     [Theory]
     [InlineData("https://store.quillora.example/apps/quillora")]
@@ -76,6 +76,21 @@ public sealed class LinkOpenerTests
         Assert.False(Opener(starts: false).Open("https://store.quillora.example/"));
 
         Assert.Equal(2, log.At(LogLevel.Warning).Count);
+    }
+
+    [Theory]
+    [InlineData("whatsapp://send?text=x", false)]
+    [InlineData("instagram://user?username=quillora.game", false)]
+    [InlineData("https://store.quillora.example/", true)]
+    [InlineData("mailto:support@quillora.example?subject=", true)]
+    public void An_app_link_with_no_registered_application_is_not_handed_over_so_the_caller_can_fall_back(string url, bool opens)
+    {
+        using var log = Log.Capture();
+
+        Assert.Equal(opens, Opener(appSchemesHandled: false).Open(url));
+
+        Assert.Equal(opens ? 1 : 0, started.Count);
+        Assert.Empty(log.At(LogLevel.Warning));
     }
 
     [Theory]
