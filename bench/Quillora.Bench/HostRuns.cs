@@ -31,7 +31,7 @@ internal sealed class HostRuns(string repoRoot, IReadOnlyDictionary<string, stri
     public (double FirstFrame, double LevelFrame) GameStartup()
     {
         using var data = new DataFolder();
-        var times = Startup(GameProgram, ["--data-dir", data.Path, "--bench-frames", "0"],
+        var times = Startup(GameProgram, ["--data-dir", data.Path, "--screen", LevelScreen.Screen, "--bench-frames", "0"],
             "\"first-frame\"", $"\"screen\":\"{LevelScreen.Screen}\"");
         return (times[0], times[1]);
     }
@@ -46,7 +46,7 @@ internal sealed class HostRuns(string repoRoot, IReadOnlyDictionary<string, stri
     public FrameReport GameAtRest(int frames)
     {
         using var data = new DataFolder();
-        return Frames(GameProgram, ["--data-dir", data.Path, "--bench-frames", Text(frames)], null);
+        return Frames(GameProgram, ["--data-dir", data.Path, "--screen", LevelScreen.Screen, "--bench-frames", Text(frames)], null);
     }
 
     /// <summary>Times the congratulations page with its bouncing letters: drive mode solves the level first.</summary>
@@ -54,7 +54,7 @@ internal sealed class HostRuns(string repoRoot, IReadOnlyDictionary<string, stri
     {
         using var data = new DataFolder();
         string[] commands = [$"frames {LevelScreen.SettleFrames}", $"type {word}", $"frames {LevelScreen.SettleFrames}"];
-        return Frames(GameProgram, ["--data-dir", data.Path, "--drive", "--bench-frames", Text(frames)], commands);
+        return Frames(GameProgram, ["--data-dir", data.Path, "--screen", LevelScreen.Screen, "--drive", "--bench-frames", Text(frames)], commands);
     }
 
     public FrameReport Bare(int frames, string script) =>

@@ -64,6 +64,8 @@ internal sealed class LevelScreen : IDisposable
         HitTester.Install(world);
         GameComponents.Register();
         world.LoadScreenNow(StartScreen);
+        // The start screen hands over to the main menu; the benchmarks time the level screen.
+        world.FindObjectOfType<Game.Core.StartScreen>()!.nextScreen = Screen;
         var screen = new LevelScreen(world, log);
         screen.Step();
         if (world.ActiveScreen != Screen)

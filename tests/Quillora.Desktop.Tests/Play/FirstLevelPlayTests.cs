@@ -17,7 +17,6 @@ public sealed class FirstLevelPlayTests : IDisposable
     private const string Canvas = "Canvas";
     private const string TutorialOk = "Canvas/Tutorial_1/Bubble/OkButton";
     private const string NextLevelLabel = "Canvas/CongratsPage(Clone)/Panel/NextLevelButton/Text";
-    private const string MissingMainMenu = "Screen 'MainMenu' does not exist";
 
     // Real input reaches the game on the X server's schedule, so waits are bounded by wall time.
     private static readonly TimeSpan Settle = TimeSpan.FromSeconds(30);
@@ -86,23 +85,20 @@ public sealed class FirstLevelPlayTests : IDisposable
     }
 
     [SkippableFact]
-    public void Escape_from_the_real_keyboard_asks_the_level_screen_for_the_main_menu()
+    public void Escape_from_the_real_keyboard_leads_from_the_level_screen_to_the_main_menu()
     {
         XServer.RequireTools();
         x = XServer.Start();
         game = Launch();
         var window = x.FindWindow("Quillora");
         Assert.Equal("GameScene", game.SendOk("step 0.1").GetProperty("screen").GetString());
-        Assert.DoesNotContain(MissingMainMenu, game.Stderr, StringComparison.Ordinal);
 
         // The window under the pointer takes the keys.
         x.PointAt(window, new Vector2(360, 100));
         x.XDoTool("key", "Escape");
 
-        // The level screen answers Escape by loading the main menu: the screen changes once one ships,
-        // until then the world logs that the screen does not exist and stays.
-        StepUntil("step 0.05", step => step.GetProperty("screen").GetString() == GameManager.MainMenuName
-            || game.Stderr.Contains(MissingMainMenu, StringComparison.Ordinal), "the main menu to be asked for after Escape", onAnswer: true);
+        StepUntil("step 0.05", step => step.GetProperty("screen").GetString() == GameManager.MainMenuName,
+            "the main menu after Escape", onAnswer: true);
         Quit();
     }
 
@@ -111,7 +107,8 @@ public sealed class FirstLevelPlayTests : IDisposable
 
     private GameProcess Launch()
     {
-        var process = GameProcess.Start(["--drive", "--offline", "--seed", Seed, "--data-dir", data], x!.Display);
+        // The level screen is opened straight away: this test is about the board, not the way to it.
+        var process = GameProcess.Start(["--drive", "--offline", "--seed", Seed, "--screen", "GameScene", "--data-dir", data], x!.Display);
         // The first answer comes once the game has loaded and taken over its window.
         process.SendOk("step 0.1");
         return process;

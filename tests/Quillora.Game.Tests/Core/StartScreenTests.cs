@@ -18,7 +18,7 @@ public sealed class StartScreenTests : IDisposable
     public StartScreenTests()
     {
         GameComponents.Register();
-        screens = new TestScreens(new LayoutScreenLoader(game.Resources)).With("GameScene", w => _ = new GameObject("Board", w));
+        screens = new TestScreens(new LayoutScreenLoader(game.Resources)).With("MainMenu", w => _ = new GameObject("Board", w));
         game.World.ScreenLoader = screens;
     }
 
@@ -39,7 +39,7 @@ public sealed class StartScreenTests : IDisposable
 
         game.Step();
 
-        Assert.Equal("GameScene", game.World.ActiveScreen);
+        Assert.Equal("MainMenu", game.World.ActiveScreen);
         Assert.NotNull(game.World.Find("Board"));
         Assert.Null(game.World.Find("StartScreen"));
         Assert.Same(words, GameManager.Instance);

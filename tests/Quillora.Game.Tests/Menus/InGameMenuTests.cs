@@ -100,15 +100,15 @@ public sealed class InGameMenuTests : IDisposable
     }
 
     [Fact]
-    public void The_main_menu_button_asks_for_the_main_menu_screen()
+    public void The_main_menu_button_leads_to_the_main_menu()
     {
         var menu = OpenMenu();
         level.Step(1f);
 
         level.Tap(menu.mainMenuObj);
 
-        // Until the main menu exists the framework reports the missing screen and stays.
-        Assert.Contains(level.Logged(LogLevel.Error), m => m.StartsWith("Screen 'MainMenu' does not exist", StringComparison.Ordinal));
+        Assert.Equal("MainMenu", level.World.ActiveScreen);
+        Assert.True(menu.IsDestroyed);
     }
 
     [Fact]

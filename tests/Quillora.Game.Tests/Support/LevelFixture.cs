@@ -58,12 +58,16 @@ internal sealed class LevelFixture : IDisposable
     public GameController Controller =>
         World.FindObjectOfType<GameController>() ?? throw new InvalidOperationException("no level screen is open");
 
-    /// <summary>Loads the start screen: the placed managers come up and read the store.</summary>
+    /// <summary>
+    /// Loads the start screen: the placed managers come up and read the store. It hands over to the
+    /// level screen instead of the main menu, as the game does when launched with that screen.
+    /// </summary>
     public LevelFixture Boot()
     {
         if (booted) return this;
         booted = true;
         World.LoadScreenNow(StartScreen);
+        World.FindObjectOfType<Game.Core.StartScreen>()!.nextScreen = LevelScreen;
         // The wallet, the video manager and the analytics logger come up with the others, so the
         // stored coins are read before the first screen shows them.
         _ = CoinManager.Instance;
