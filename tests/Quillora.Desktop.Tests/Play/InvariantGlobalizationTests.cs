@@ -27,7 +27,7 @@ public sealed class InvariantGlobalizationTests : IDisposable
         store.SetInt(StoredSettings.FirstLogin, 1);
         store.Flush();
 
-        using var game = GameProcess.Start(["--drive", "--offline", "--seed", "3", "--data-dir", data], display: null,
+        using var game = GameProcess.Start(["--drive", "--offline", "--seed", "3", "--screen", "GameScene", "--data-dir", data], display: null,
             new Dictionary<string, string> { ["DOTNET_SYSTEM_GLOBALIZATION_INVARIANT"] = "1" });
         game.SendOk("step 1");
         var dump = game.SendOk("dump");
