@@ -30,6 +30,8 @@ public sealed class GameController : Component
     public const float CheckDelay = 1f;
     public const float HintDelay = 0.5f;
     public const float TutorialDelay = 1f;
+    public const float TypingDelay = 0.4f;
+    public const float TypingStep = 0.02f;
 
     public const string WordCellTemplate = "Prefabs/WordCell";
     public const string BotWordCellTemplate = "Prefabs/BotWordCell";
@@ -401,18 +403,31 @@ public sealed class GameController : Component
     /// <summary>Types <paramref name="_descTutorial"/> letter by letter; the markers fade in at the 71st, the OK button grows in at the end.</summary>
     public IEnumerator textAdder(string _descTutorial)
     {
-        yield return new WaitForSeconds(0.4f);
-        for (var i = 0; i < _descTutorial.Length; i++)
+        // Character i is due 0.4 + 0.02 × i seconds after the start. Each frame appends every character
+        // due by then: a wait per character would end on the frame after it, slowing the typing to the
+        // frame rate.
+        var started = World.Clock.Time;
+        yield return new WaitForSeconds(TypingDelay);
+        var typed = 0;
+        while (true)
         {
-            if (tutorialText != null) tutorialText.Text += _descTutorial[i];
-            if (i == 70)
+            var elapsed = World.Clock.Time - started - TypingDelay;
+            var due = Math.Min(_descTutorial.Length, (int)Math.Floor((elapsed + 1e-5) / TypingStep) + 1);
+            for (; typed < due; typed++)
             {
-                foreach (var marker in new[] { ok1, ok2, ok3, ok4 })
-                    marker?.GetComponent<Image>()?.TweenColor(Color.White, 0.5f);
+                if (tutorialText != null) tutorialText.Text += _descTutorial[typed];
+                if (typed == 70)
+                {
+                    foreach (var marker in new[] { ok1, ok2, ok3, ok4 })
+                        marker?.GetComponent<Image>()?.TweenColor(Color.White, 0.5f);
+                }
             }
-            yield return new WaitForSeconds(0.02f);
+            if (typed == _descTutorial.Length) break;
+            yield return null;
         }
-        yield return new WaitForSeconds(0.3f);
+        // The last character's own step, then 0.3 s.
+        var okAt = started + TypingDelay + TypingStep * _descTutorial.Length + 0.3;
+        yield return new WaitForSeconds((float)Math.Max(0, okAt - World.Clock.Time));
         okBttnObj?.TweenScale(1f, 0.5f);
     }
 

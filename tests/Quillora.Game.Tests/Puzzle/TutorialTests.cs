@@ -65,6 +65,44 @@ public sealed class TutorialTests : IDisposable
         Assert.All(markers, m => Assert.Equal(1f, m.Color.A, 4));
     }
 
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(75)]
+    [InlineData(144)]
+    public void The_typing_keeps_to_20_ms_a_character_at_any_frame_rate(int framesPerSecond)
+    {
+        using var paced = new LevelFixture(seed: 3, frameSeconds: 1f / framesPerSecond);
+        paced.UseWords("CAT");
+        var controller = paced.OpenLevel();
+        var text = controller.tutorialText!;
+        var marker = controller.ok1!.GetComponent<Image>()!;
+        var tutorial = LanguageManager.Instance.tutorialStr;
+        paced.StepUntil(() => controller.Tutorial_1_Obj!.ActiveSelf);
+        var started = paced.Time;
+        var frame = 1.0 / framesPerSecond;
+
+        // Each frame shows every character due by its time: character i at 0.4 + 0.02 × i seconds.
+        var markerLength = -1;
+        while (text.Text.Length < tutorial.Length)
+        {
+            paced.Frames(1);
+            var elapsed = paced.Time - started;
+            var due = elapsed < 0.4 - 1e-6 ? 0 : Math.Min(tutorial.Length, (int)Math.Floor((elapsed - 0.4 + 1e-6) / 0.02) + 1);
+            Assert.True(due == text.Text.Length, $"at {elapsed:F4} s: {text.Text.Length} characters, {due} due");
+            if (markerLength < 0 && marker.Color.A > 0) markerLength = text.Text.Length;
+            Assert.True(elapsed < 4, "the typing ran late");
+        }
+        Assert.Equal(tutorial, text.Text);
+        Assert.InRange(paced.Time - started, 0.4 + 0.02 * (tutorial.Length - 1), 0.4 + 0.02 * (tutorial.Length - 1) + frame + 1e-6);
+        // The markers follow the 71st character, possibly in the same frame as the 72nd.
+        Assert.InRange(markerLength, 71, 72);
+
+        // The OK button starts to grow 0.3 s after the last character's step: its first frame keeps the start scale.
+        paced.StepUntil(() => controller.okBttnObj!.LocalScale.X > 0);
+        Assert.InRange(paced.Time - started, 0.4 + 0.02 * tutorial.Length + 0.3, 0.4 + 0.02 * tutorial.Length + 0.3 + 2 * frame + 1e-6);
+    }
+
     [Fact]
     public void Ok_stores_the_first_login_at_once_and_no_later_level_screen_shows_the_tutorial()
     {
