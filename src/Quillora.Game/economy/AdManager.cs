@@ -1,5 +1,6 @@
 using System.Collections;
 using Quillora.Game.Core;
+using Quillora.Game.Puzzle;
 using Quillora.Game.Services;
 using Quillora.Platform.Logging;
 using Quillora.Platform.Scenes;
@@ -16,12 +17,16 @@ namespace Quillora.Game.Economy;
 public sealed class AdManager : SingletonComponent<AdManager>
 {
     public const float RetrySeconds = 5f;
+    public const string NoConnectionTemplate = "Prefabs/CheckInternetConnection";
 
     /// <summary>The client's rewarded-video object; null until the manager has started (or when the build has no client).</summary>
     public IRewardedVideo? rewardBasedVideo;
 
     /// <summary>The callback of the pending request, from <see cref="showAdd"/> until the next load request.</summary>
     public Action<bool>? rewardedVideoCallback;
+
+    /// <summary>True from a failed load until a video loads: no video can be had for now.</summary>
+    public bool lastLoadFailed { get; private set; }
 
     protected override void Start()
     {
@@ -53,14 +58,28 @@ public sealed class AdManager : SingletonComponent<AdManager>
 
     /// <summary>
     /// Shows the loaded video and reports an earned reward to <paramref name="callback"/> with true.
-    /// With no video loaded nothing happens: no message, no call back, no new load.
+    /// With no video loaded there is no call back and no new load; while the device is offline, or
+    /// when the last load failed, the no-connection notice tells the player why nothing plays.
     /// </summary>
     public void showAdd(Action<bool> callback)
     {
         rewardedVideoCallback = callback;
-        if (rewardBasedVideo is not { IsLoaded: true }) return;
+        if (rewardBasedVideo is not { IsLoaded: true })
+        {
+            var offline = World.Services.TryGet<INetworkReachability>() is { IsReachable: false };
+            if (offline || lastLoadFailed) showNoConnection(offline ? "the device is offline" : "the last video failed to load");
+            return;
+        }
         Log.Error("Show_ADD", Name);
         rewardBasedVideo.Show();
+    }
+
+    /// <summary>Opens the no-connection notice over the screen, unless one is open already.</summary>
+    private void showNoConnection(string why)
+    {
+        Log.Info($"No video to show: {why}.", Name);
+        if (World.Find("CheckInternetConnection(Clone)") != null) return;
+        Popups.Open(World, NoConnectionTemplate);
     }
 
     private void RequestRewardBasedVideo()
@@ -83,11 +102,12 @@ public sealed class AdManager : SingletonComponent<AdManager>
     /// <summary>A load failed (the reason is not looked at): try again in 5 s, for as long as it takes.</summary>
     public void VideoFailedToLoad(string reason)
     {
+        lastLoadFailed = true;
         Log.Error("Video_Failed_To_Load", Name);
         StartCoroutine(retryAfterWait());
     }
 
-    public void HandleOnAdLoaded() { }
+    public void HandleOnAdLoaded() => lastLoadFailed = false;
 
     public IEnumerator waitFiveSecond()
     {
