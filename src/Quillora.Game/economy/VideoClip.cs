@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Quillora.Game.Localisation;
 using Quillora.Platform;
 using Quillora.Platform.Resources;
 using Quillora.Platform.Scenes;
@@ -37,6 +38,10 @@ public sealed class VideoClip : Component
     public Label? caption;
     public List<GameObject> coins = [];
     public Label? caption2;
+    public Label? rewardInText;
+    public Label? rewardEarnedText;
+    public Label? thanksText;
+    public Label? closeText;
 
     private Action? playedToEnd;
     private Action? closed;
@@ -47,6 +52,27 @@ public sealed class VideoClip : Component
 
     /// <summary>Seconds left until the end; the whole duration until the clip starts.</summary>
     public float Remaining => double.IsNaN(startedAt) ? duration : (float)Math.Max(0, duration - (World.Clock.Time - startedAt));
+
+    protected override void Awake()
+    {
+        var texts = VideoClipTexts.For(LanguageManager.Instance._language);
+        for (var i = 0; i < tiles.Count; i++)
+        {
+            var letter = tiles[i].GetComponentInChildren<Label>();
+            if (letter != null) letter.Text = i < texts.Word.Length ? texts.Word[i].ToString() : "";
+        }
+        SetText(caption, texts.Caption);
+        SetText(caption2, texts.Caption2);
+        SetText(rewardInText, texts.RewardIn);
+        SetText(rewardEarnedText, texts.RewardEarned);
+        SetText(thanksText, texts.Thanks);
+        SetText(closeText, texts.Close);
+    }
+
+    private static void SetText(Label? label, string text)
+    {
+        if (label != null) label.Text = text;
+    }
 
     /// <summary>Hands the clip its two outcomes; each is reported at most once.</summary>
     internal void Play(Action playedToEnd, Action closed)

@@ -45,6 +45,42 @@ public sealed class BuiltInVideoTests : IDisposable
 
     private static int Coins => CoinManager.Instance.coin;
 
+    [Theory]
+    [InlineData("en")]
+    [InlineData("tr")]
+    [InlineData("it")]
+    [InlineData("de")]
+    [InlineData("fr")]
+    [InlineData("ru")]
+    [InlineData("es")]
+    public void The_clip_speaks_the_player_s_language(string language)
+    {
+        using var localised = new LevelFixture(seed: 23);
+        localised.Store.SetString(StoredSettings.Language, language);
+        localised.World.Services.Set<IRewardedVideoClient>(new BuiltInVideoClient(localised.World));
+        localised.WithoutTutorial().WithCoins(40);
+        localised.OpenLevel();
+        localised.Step(1f);
+        localised.Tap("HintButton");
+        localised.Step(1.5f);
+        localised.Tap("WatchButton");
+
+        var clip = localised.Find(Clip).GetComponent<VideoClip>()!;
+        var texts = VideoClipTexts.For(language);
+        var english = VideoClipTexts.For("en");
+        string[] shown =
+        [
+            string.Concat(clip.tiles.Select(t => t.GetComponentInChildren<Label>()!.Text)),
+            clip.caption!.Text, clip.caption2!.Text, clip.rewardInText!.Text,
+            clip.rewardEarnedText!.Text, clip.thanksText!.Text, clip.closeText!.Text,
+        ];
+        Assert.Equal([texts.Word, texts.Caption, texts.Caption2, texts.RewardIn, texts.RewardEarned, texts.Thanks, texts.Close], shown);
+        string[] englishTexts = [english.Word, english.Caption, english.Caption2, english.RewardIn, english.RewardEarned, english.Thanks, english.Close];
+        if (language != "en") Assert.Empty(shown.Intersect(englishTexts));
+        // Solving levels pays nothing, so the clip does not say it does.
+        Assert.DoesNotContain("earn", english.Caption2, StringComparison.OrdinalIgnoreCase);
+    }
+
     [Fact]
     public void A_video_played_to_its_end_pays_50_and_the_offer_stays_open_for_another()
     {
@@ -136,6 +172,9 @@ public sealed class BuiltInVideoTests : IDisposable
 
         offline.Tap("VideoButton");
         Assert.Null(offline.TryFind(Clip));
+        // The player is told why nothing plays.
+        Assert.NotNull(offline.TryFind("CheckInternetConnection(Clone)"));
+        offline.Tap("OkButton");
 
         offline.Reachability.IsReachable = true;
         offline.Step(5.6f);
