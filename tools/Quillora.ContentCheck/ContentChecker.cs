@@ -21,8 +21,29 @@ public sealed record ContentRules
     public int EasyStartLevels { get; init; } = 30;
     public int EasyStartMaxLength { get; init; } = 5;
 
+    /// <summary>
+    /// The rules on the list as a whole: no clue naming a nearby answer, no two nearly equal clues,
+    /// no answer that is a form of a nearby one, no offensive tiles, rising difficulty.
+    /// </summary>
+    public bool Curation { get; init; }
+
+    /// <summary>
+    /// How many levels of each list players already have: they keep their words in place, so a pair
+    /// of them that cannot be mended by rewording a clue is reported, not refused.
+    /// </summary>
+    public IReadOnlyDictionary<string, int> KeptLevels { get; init; } = new Dictionary<string, int>();
+
+    /// <summary>The levels of each shipped list before it grew to a thousand.</summary>
+    public static IReadOnlyDictionary<string, int> ShippedLevels { get; } = new Dictionary<string, int>
+    {
+        ["de"] = 447, ["en"] = 442, ["es"] = 452, ["fr"] = 441, ["it"] = 435, ["ru"] = 462, ["tr"] = 435,
+    };
+
     public static ContentRules Basic { get; } = new();
     public static ContentRules Full { get; } = new() { Publishing = true };
+
+    /// <summary>What a list must meet to ship: every publishing rule, a thousand levels, and the curation rules.</summary>
+    public static ContentRules Release { get; } = new() { Publishing = true, MinLevels = 1000, Curation = true, KeptLevels = ShippedLevels };
 }
 
 /// <summary>Reads every language's content file exactly as the game does and checks it against the rules.</summary>
@@ -71,6 +92,7 @@ public static class ContentChecker
             if (level.Word.Length > rules.EasyStartMaxLength)
                 report.Add(level.LineNumber, Rule.CurveStartsTooLong,
                     $"'{level.Word}' has {level.Word.Length} letters; the first {rules.EasyStartLevels} levels have at most {rules.EasyStartMaxLength}", isBreak: true);
+        if (rules.Curation) CurationRules.Check(report, content, rules.KeptLevels.GetValueOrDefault(language));
         return report;
     }
 

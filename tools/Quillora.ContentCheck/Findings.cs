@@ -16,6 +16,11 @@ public enum Rule
     CarriageReturn,
     LetterOutsideAlphabet,
     CurveStartsTooLong,
+    ClueNamesAnswer,
+    NearSameClues,
+    RelatedAnswers,
+    OffensiveTiles,
+    DifficultyFalls,
 }
 
 /// <summary>One observation about a content file; a break fails the check, a note is only reported.</summary>
@@ -37,6 +42,9 @@ public sealed class LanguageReport(string language)
 
     /// <summary>Average word length (in letters) of each block of a hundred levels, in file order.</summary>
     public List<double> AverageLengthPerHundred { get; } = [];
+
+    /// <summary>Average difficulty of each block of levels; measured by the release rules only.</summary>
+    public List<DifficultyBlock> DifficultyBlocks { get; } = [];
 
     public List<Finding> Findings { get; } = [];
 

@@ -24,6 +24,12 @@ public static class ReportWriter
             output.WriteLine($"| {l.Language} | {l.Levels} | {skipped} | {l.ShortestWord} | {l.LongestWord} | {averages} | {casing} | {(breaks == 0 ? "none" : breaks.ToString(inv))} |");
         }
         output.WriteLine();
+        foreach (var l in report.Languages.Where(l => l.DifficultyBlocks.Count > 0))
+        {
+            output.WriteLine($"{l.Language} difficulty per block of levels (from {CurationRules.RisingFrom} on it must not fall):");
+            output.WriteLine("  " + string.Join("  ", l.DifficultyBlocks.Select(b => $"{b.First}-{b.Last}: {b.Average.ToString("0.00", inv)}")));
+        }
+        if (report.Languages.Any(l => l.DifficultyBlocks.Count > 0)) output.WriteLine();
         foreach (var f in report.Languages.SelectMany(l => l.Findings).OrderBy(f => f.IsBreak ? 0 : 1))
             output.WriteLine(f.ToString());
         output.WriteLine(report.Passed ? "content check passed" : $"content check failed: {report.Breaks.Count()} rule breaks");
