@@ -1,4 +1,5 @@
 using System.Collections;
+using Quillora.Game.Core;
 using Quillora.Game.Localisation;
 using Quillora.Platform.Logging;
 using Quillora.Platform.Scenes;
@@ -42,34 +43,12 @@ public sealed class QuicVideo : Component
 
     protected override void Start() => StartCoroutine(startAnim());
 
-    private IEnumerator startAnim()
-    {
-        Grow(gObj1);
-        yield return new WaitForSeconds(StepSeconds);
-        Grow(gObj2);
-        Grow(gObj3);
-        yield return new WaitForSeconds(StepSeconds);
-        Grow(gObj4);
-        yield return new WaitForSeconds(StepSeconds);
-        Grow(gObj5);
-        yield return new WaitForSeconds(StepSeconds);
-    }
-
-    private static void Grow(GameObject? part)
-    {
-        if (part == null) return;
-        part.SetActive(true);
-        part.TweenScale(1f, GrowSeconds);
-    }
+    private IEnumerator startAnim() => GrowIn.OneAfterAnother(GrowSeconds, StepSeconds, [gObj1], [gObj2, gObj3], [gObj4], [gObj5]);
 
     /// <summary>The watch button: asks for a video, paid through <see cref="watchVideo_"/>.</summary>
     public void yes() => AdManager.Instance.showAdd(watchVideo_);
 
-    public void watchVideo_(bool result)
-    {
-        if (result) CoinManager.Instance.IncreaseCoin(Reward, Where);
-        else Log.Error("KULLANICI KAPADI", Name);
-    }
+    public void watchVideo_(bool result) => VideoPayout.Pay(result, Reward, Where, Name);
 
     /// <summary>The decline button: closes the popup.</summary>
     public void No() => GameObject.Destroy();

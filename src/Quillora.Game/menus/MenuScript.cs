@@ -1,4 +1,5 @@
 using System.Collections;
+using Quillora.Game.Core;
 using Quillora.Game.Localisation;
 using Quillora.Game.Puzzle;
 using Quillora.Game.Services;
@@ -47,24 +48,8 @@ public sealed class MenuScript : Component
         if (button.ChildCount > 0 && button.GetChild(0).GetComponent<Label>() is { } label) label.Text = text;
     }
 
-    private IEnumerator settingsAnim()
-    {
-        Grow(mainMenuObj);
-        yield return new WaitForSeconds(StepSeconds);
-        Grow(rateUsObj);
-        yield return new WaitForSeconds(StepSeconds);
-        Grow(likeObj);
-        yield return new WaitForSeconds(StepSeconds);
-        Grow(unlikeObj);
-        yield return new WaitForSeconds(StepSeconds);
-        Grow(closeObj);
-    }
-
-    private static void Grow(GameObject part)
-    {
-        part.SetActive(true);
-        part.TweenScale(1f, GrowSeconds);
-    }
+    private IEnumerator settingsAnim() =>
+        GrowIn.OneAfterAnother(GrowSeconds, StepSeconds, [mainMenuObj], [rateUsObj], [likeObj], [unlikeObj], [closeObj]);
 
     public void goMainMenu() => World.LoadScreen(GameManager.MainMenuName);
 

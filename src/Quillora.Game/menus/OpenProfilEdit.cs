@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quillora.Game.Puzzle;
+using Quillora.Game.Core;
 using Quillora.Platform.Scenes;
 
 namespace Quillora.Game.Menus;

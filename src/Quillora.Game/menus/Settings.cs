@@ -48,7 +48,7 @@ public sealed class Settings : Component
 
     protected override void Start()
     {
-        var button = Resources.LoadSprite("Textures/" + GameManager.Instance.gameColor + "YatayButton");
+        var button = SpritePaths.ThemeSprite(GameManager.Instance.gameColor, "YatayButton");
         foreach (var row in new[] { languageObj, rateUsObj, supportObj, shareUsObj })
             if (row.GetComponent<Image>() is { } image) image.Sprite = button;
 
@@ -61,24 +61,8 @@ public sealed class Settings : Component
         StartCoroutine(settingsAnim());
     }
 
-    private IEnumerator settingsAnim()
-    {
-        Grow(soundFrame);
-        yield return new WaitForSeconds(StepSeconds);
-        Grow(languageObj);
-        yield return new WaitForSeconds(StepSeconds);
-        Grow(rateUsObj);
-        yield return new WaitForSeconds(StepSeconds);
-        Grow(supportObj);
-        yield return new WaitForSeconds(StepSeconds);
-        Grow(shareUsObj);
-    }
-
-    private static void Grow(GameObject part)
-    {
-        part.SetActive(true);
-        part.TweenScale(1f, GrowSeconds);
-    }
+    private IEnumerator settingsAnim() =>
+        GrowIn.OneAfterAnother(GrowSeconds, StepSeconds, [soundFrame], [languageObj], [rateUsObj], [supportObj], [shareUsObj]);
 
     /// <summary>The sound switch: one more tap on the counter, applied to the effects and stored.</summary>
     public void soundStateChange()

@@ -52,7 +52,7 @@ public sealed class CongratsPage : Component
         var name = store.HasKey(StoredSettings.Name) ? store.GetString(StoredSettings.Name) : Profile.NoName;
         var avatar = store.HasKey(StoredSettings.Avatar) ? store.GetInt(StoredSettings.Avatar) : 1;
 
-        nextLevelButtonImg.Sprite = Resources.LoadSprite("Textures/" + manager.gameColor + "YatayButton");
+        nextLevelButtonImg.Sprite = SpritePaths.ThemeSprite(manager.gameColor, "YatayButton");
         Icon.Sprite = Profile.AvatarSprite(avatar);
         CongratsText.Text = strings.congratsText + "! " + name;
         InfoText.Text = strings.ınfoText;
@@ -73,10 +73,10 @@ public sealed class CongratsPage : Component
         if (grid != null) grid.CellSize = new Vector2(cellSize, cellSize);
 
         var template = Resources.LoadTemplate(GameController.WordCellTemplate);
-        var sprite = Resources.LoadSprite("Textures/" + manager.gameColor + "Button");
+        var sprite = SpritePaths.ThemeSprite(manager.gameColor, "Button");
         for (var i = 0; i < n; i++)
         {
-            var ball = template.Instantiate(World, wordsGridObj).GetComponent<WordCell>()!;
+            var ball = template.Instantiate<WordCell>(World, wordsGridObj);
             ball.GameObject.LocalScale = new Vector3(0.1f, 0.1f, 0.1f);
             ball.GameObject.TweenScale(1f, GameController.GrowSeconds);
             ball.myImg.Sprite = sprite;

@@ -153,7 +153,7 @@ public sealed class GameController : Component
         var next = 0;
         for (var c = 0; c < CellCount; c++)
         {
-            var cell = template.Instantiate(World, wordGrid).GetComponent<WordCell>()!;
+            var cell = template.Instantiate<WordCell>(World, wordGrid);
             cell.myImg.Sprite = tileSprite;
             var button = cell.button!;
             if (letterCells.Contains(c))
@@ -221,7 +221,7 @@ public sealed class GameController : Component
             var slotSprite = Resources.LoadSprite("Textures/whiteButton");
             for (var i = 0; i < word.Length; i++)
             {
-                var slot = template.Instantiate(World, botWordGrid).GetComponent<BotWordCell>()!;
+                var slot = template.Instantiate<BotWordCell>(World, botWordGrid);
                 slot.GameObject.LocalScale = new Vector3(0.1f, 0.1f, 0.1f);
                 slot.myImg.Sprite = slotSprite;
                 slot.myImg.Color = Color.White;
@@ -369,11 +369,7 @@ public sealed class GameController : Component
     /// <summary>Asks for a rewarded video; a watched one pays 50 coins.</summary>
     public void watchVideo() => AdManager.Instance.showAdd(watchVideo_);
 
-    public void watchVideo_(bool result)
-    {
-        if (result) CoinManager.Instance.IncreaseCoin(VideoReward, "QuickVideo");
-        else Log.Error("KULLANICI KAPADI", Name);
-    }
+    public void watchVideo_(bool result) => VideoPayout.Pay(result, VideoReward, "QuickVideo", Name);
 
     // ---- first-level tutorial ----
 
@@ -495,7 +491,7 @@ public sealed class GameController : Component
         }
     }
 
-    private Sprite ThemeSprite(string suffix) => Resources.LoadSprite("Textures/" + gameColor + suffix);
+    private Sprite ThemeSprite(string suffix) => SpritePaths.ThemeSprite(gameColor, suffix);
 
     private void SetSprite(GameObject? obj, string suffix)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillora.Game.Core;
 using Quillora.Game.Economy;
 using Quillora.Game.Localisation;
 using Quillora.Game.Puzzle;

@@ -130,7 +130,7 @@ public sealed class InGameMenuTests : IDisposable
     [Fact]
     public void The_no_connection_notice_shows_its_text_and_closes_with_ok()
     {
-        var notice = Quillora.Game.Puzzle.Popups.Open(level.World, "Prefabs/CheckInternetConnection").GetComponent<CheckInternetConnection>()!;
+        var notice = Quillora.Game.Core.Popups.Open<CheckInternetConnection>(level.World, "Prefabs/CheckInternetConnection");
         var texts = LanguageManager.Instance;
 
         Assert.Equal((texts.checkInternetText, texts.okStr), (notice.checkInternetText.Text, notice.okBttnText.Text));

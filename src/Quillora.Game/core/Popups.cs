@@ -2,7 +2,7 @@ using System.Numerics;
 using Quillora.Platform.Resources;
 using Quillora.Platform.Scenes;
 
-namespace Quillora.Game.Puzzle;
+namespace Quillora.Game.Core;
 
 /// <summary>Opens popups over the screen's "Canvas", the newest drawn on top of the earlier ones.</summary>
 public static class Popups
@@ -23,4 +23,8 @@ public static class Popups
         popup.LocalPosition = Vector3.Zero;
         return popup;
     }
+
+    /// <summary>Opens the popup and returns its <typeparamref name="T"/>; a template without one fails and leaves nothing open.</summary>
+    public static T Open<T>(World world, string templatePath) where T : Component =>
+        Templates.RootComponent<T>(Open(world, templatePath), templatePath);
 }
