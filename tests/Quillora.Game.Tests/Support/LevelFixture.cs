@@ -113,15 +113,22 @@ internal sealed class LevelFixture : IDisposable
     /// </summary>
     public GameController OpenLevel()
     {
-        Boot();
-        if (World.ActiveScreen == StartScreen) Frames(1);
-        else
-        {
-            World.LoadScreen(LevelScreen);
-            Frames(1);
-        }
-        if (World.ActiveScreen != LevelScreen) throw new InvalidOperationException($"the level screen did not open (on '{World.ActiveScreen}')");
+        OpenScreen(LevelScreen);
         return Controller;
+    }
+
+    /// <summary>
+    /// Opens a screen as the game does when launched with it: the start screen hands over at the end
+    /// of the first frame (later calls load the screen afresh). The screen's creation steps have run;
+    /// its before-first-frame steps run in the next frame.
+    /// </summary>
+    public void OpenScreen(string screen)
+    {
+        Boot();
+        if (World.ActiveScreen == StartScreen) World.FindObjectOfType<Game.Core.StartScreen>()!.nextScreen = screen;
+        else World.LoadScreen(screen);
+        Frames(1);
+        if (World.ActiveScreen != screen) throw new InvalidOperationException($"'{screen}' did not open (on '{World.ActiveScreen}')");
     }
 
     /// <summary>Marks the tutorial as seen, so that it stays away from a test about something else.</summary>
