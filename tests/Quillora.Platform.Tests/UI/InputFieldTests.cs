@@ -37,6 +37,27 @@ public sealed class InputFieldTests
     }
 
     [Fact]
+    public void Enter_submits_before_ending_the_edit_a_tap_elsewhere_only_ends_it_and_a_paste_reaches_only_a_focused_field()
+    {
+        var field = Field("Nick", 640);
+        field.Accepts = ch => ch != ",";
+        field.OnSubmit.AddListener(v => journal.Add($"Nick submitted {v}"));
+        world.Step(Frame);
+
+        Send(InputEvent.Pasted("lost"));
+        Assert.Equal(("", ""), (field.Text, world.Input.TypedText));
+
+        Tap(world, 360, 640);
+        Send(InputEvent.Pasted("a,b\r\nc"));
+        Send(InputEvent.Pressed(InputKey.Enter));
+        Tap(world, 360, 640);
+        Send(InputEvent.Typed("d"));
+        Tap(world, 360, 100);
+
+        Assert.Equal(["Nick changed abc", "Nick submitted abc", "Nick ended abc", "Nick changed abcd", "Nick ended abcd"], journal);
+    }
+
+    [Fact]
     public void A_focused_field_takes_typing_backspace_and_enter_within_its_limit()
     {
         var field = Field("Nick", 640);
