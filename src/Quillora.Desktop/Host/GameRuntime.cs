@@ -1,5 +1,6 @@
 using Quillora.Game;
 using Quillora.Desktop.Services;
+using Quillora.Desktop.Services.Reminders;
 using Quillora.Game.Core;
 using Quillora.Game.Economy;
 using Quillora.Platform.Audio;
@@ -19,7 +20,7 @@ internal sealed class GameRuntime
 {
     public const string StartScreenName = "Start";
 
-    private GameRuntime(World world, string dataFolder, string assetsRoot, FileKeyValueStore store, DesktopNotificationService reminders)
+    private GameRuntime(World world, string dataFolder, string assetsRoot, FileKeyValueStore store, IDesktopNotificationService reminders)
     {
         Reminders = reminders;
         World = world;
@@ -32,7 +33,7 @@ internal sealed class GameRuntime
     public string DataFolder { get; }
     public string AssetsRoot { get; }
     public FileKeyValueStore Store { get; }
-    public DesktopNotificationService Reminders { get; }
+    public IDesktopNotificationService Reminders { get; }
 
     public static string DefaultAssetsRoot => Path.Combine(AppContext.BaseDirectory, "assets");
 
@@ -46,8 +47,7 @@ internal sealed class GameRuntime
         world.Services.Set(resources);
         world.Services.Set(audio);
         world.Services.Set<ILocalClock>(SystemLocalClock.Instance);
-        var reminders = new DesktopNotificationService(dataFolder, SystemLocalClock.Instance);
-        reminders.StartWatching(TimeSpan.FromSeconds(30));
+        var reminders = DesktopReminders.Open(dataFolder, SystemLocalClock.Instance);
         world.Services.Set<INotificationService>(reminders);
         world.Services.Set<INetworkReachability>(OsNetworkReachability.FromSettings(dataFolder, options.Offline));
         world.Services.Set<IAnalyticsClient>(new JsonLinesAnalyticsClient(dataFolder));

@@ -129,6 +129,8 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
             World.Step(MathF.Min((float)gameTime.ElapsedGameTime.TotalSeconds, LongestFrame));
         }
         if (World.QuitRequested) Quit();
+        // Reminders are for a player who is away: none is shown while the window has focus.
+        runtime!.Reminders.PlayerIsPlaying = IsActive;
         base.Update(gameTime);
     }
 

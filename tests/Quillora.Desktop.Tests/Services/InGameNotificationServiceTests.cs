@@ -1,9 +1,10 @@
-using Quillora.Desktop.Services;
+using Quillora.Desktop.Services.Reminders;
+using Quillora.Platform.Logging;
 using Quillora.Platform.Services;
 
 namespace Quillora.Desktop.Tests.Services;
 
-public sealed class DesktopNotificationServiceTests : IDisposable
+public sealed class InGameNotificationServiceTests : IDisposable
 {
     private static readonly DateTime Evening = new(2026, 3, 14, 20, 0, 0);
 
@@ -13,7 +14,7 @@ public sealed class DesktopNotificationServiceTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    private DesktopNotificationService Open() => new(folder, clock, shown);
+    private InGameNotificationService Open() => new(folder, clock, shown);
 
     private static ScheduledNotification At(string title, DateTime when) => new(title, title + " text", when, "channel_id");
 
@@ -72,12 +73,12 @@ public sealed class DesktopNotificationServiceTests : IDisposable
         // Two damaged files in quick succession (within one second) are both kept.
         for (var run = 1; run <= 2; run++)
         {
-            File.WriteAllText(Path.Combine(folder, DesktopNotificationService.FileName), "{ not json " + run);
+            File.WriteAllText(Path.Combine(folder, InGameNotificationService.FileName), "{ not json " + run);
 
             using var service = Open();
 
             Assert.Empty(service.Pending);
-            var kept = Directory.GetFiles(folder, DesktopNotificationService.FileName + ".damaged-*");
+            var kept = Directory.GetFiles(folder, InGameNotificationService.FileName + ".damaged-*");
             Assert.Equal(run, kept.Length);
             Assert.Contains(kept, f => File.ReadAllText(f) == "{ not json " + run);
         }
@@ -91,7 +92,7 @@ public sealed class DesktopNotificationServiceTests : IDisposable
     [InlineData("""{ "Channels": [{ "Id": "channel_id" }] }""")]
     public void A_schedule_with_missing_lists_or_fields_is_kept_aside_and_the_service_works(string content)
     {
-        File.WriteAllText(Path.Combine(folder, DesktopNotificationService.FileName), content);
+        File.WriteAllText(Path.Combine(folder, InGameNotificationService.FileName), content);
 
         using var service = Open();
         service.CancelAllScheduled();
@@ -99,14 +100,14 @@ public sealed class DesktopNotificationServiceTests : IDisposable
         service.Send(At("due", Evening.AddMinutes(-1)));
 
         Assert.Equal(1, service.DeliverDue());
-        Assert.Single(Directory.GetFiles(folder, DesktopNotificationService.FileName + ".damaged-*"));
+        Assert.Single(Directory.GetFiles(folder, InGameNotificationService.FileName + ".damaged-*"));
     }
 
     [Fact]
     public void A_schedule_file_that_cannot_be_written_leaves_the_bookings_in_memory_without_an_exception()
     {
         // A folder where the temporary file goes makes every save fail.
-        Directory.CreateDirectory(Path.Combine(folder, DesktopNotificationService.FileName + ".tmp"));
+        Directory.CreateDirectory(Path.Combine(folder, InGameNotificationService.FileName + ".tmp"));
         using var service = Open();
 
         service.CancelAllScheduled();
@@ -115,16 +116,55 @@ public sealed class DesktopNotificationServiceTests : IDisposable
 
         Assert.Equal(["due"], service.Pending.Select(p => p.Title));
         Assert.Equal(1, service.DeliverDue());
-        Assert.False(File.Exists(Path.Combine(folder, DesktopNotificationService.FileName)));
+        Assert.False(File.Exists(Path.Combine(folder, InGameNotificationService.FileName)));
+    }
+
+    [Theory]
+    [InlineData(5, 5)]       // back after 5 h: the 2 h reminder is not shown as the game opens
+    [InlineData(6 * 24 + 1, 0)] // back after six days: no burst of six
+    public void Reminders_that_fell_due_while_the_game_was_closed_are_dropped_at_opening(int hoursAway, int stillBooked)
+    {
+        using (var first = Open())
+            foreach (var hours in new[] { 2, 16, 24, 48, 72, 144 }) first.Send(At("after " + hours, Evening.AddHours(hours)));
+
+        clock.Now = Evening.AddHours(hoursAway);
+        using var log = Log.Capture();
+        using var reopened = Open();
+
+        Assert.Equal(0, reopened.DeliverDue());
+        Assert.Empty(shown.Shown);
+        Assert.Equal(stillBooked, reopened.Pending.Count);
+        Assert.Contains(log.At(LogLevel.Info), e => e.Message.Contains("dropped", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(false, 0, true)]
+    [InlineData(false, 1, true)]     // the watcher looks every 30 s
+    [InlineData(true, 0, false)]     // nothing reminds a player who is playing
+    [InlineData(false, 180, false)]  // found hours late (the computer slept): not shown late
+    public void A_reminder_is_shown_when_it_falls_due_unless_the_player_is_playing_or_it_is_found_late(bool playing, int minutesLate, bool isShown)
+    {
+        using var service = Open();
+        service.Send(At("due", Evening.AddHours(2)));
+        service.Send(At("later", Evening.AddHours(16)));
+
+        service.PlayerIsPlaying = playing;
+        clock.Now = Evening.AddHours(2).AddMinutes(minutesLate);
+
+        Assert.Equal(isShown ? 1 : 0, service.DeliverDue());
+        Assert.Equal(isShown ? [("due", "due text")] : [], shown.Shown);
+        Assert.Equal(["later"], service.Pending.Select(p => p.Title));
     }
 
     [Fact]
-    public void Without_the_notify_command_showing_is_skipped_without_an_error()
+    public void Without_a_notification_service_on_the_bus_showing_is_skipped_and_said_once()
     {
-        var notifier = new NotifySendNotifier("quillora-no-such-notifier-command");
+        var notifier = new FreedesktopNotifier("unix:path=" + Path.Combine(folder, "no-bus-here"));
+        using var log = Log.Capture();
 
-        Assert.False(notifier.Show("title", "text"));
-        Assert.False(notifier.Show("title", "text"));
+        Assert.False(notifier.Show(new DesktopNotification("title", "text", DesktopNotification.Normal)));
+        Assert.False(notifier.Show(new DesktopNotification("title", "text", DesktopNotification.Normal)));
+        Assert.Single(log.At(LogLevel.Info));
     }
 
     [Fact]
@@ -149,9 +189,9 @@ public sealed class DesktopNotificationServiceTests : IDisposable
             get { lock (shown) return shown.ToArray(); }
         }
 
-        public bool Show(string title, string text)
+        public bool Show(DesktopNotification notification)
         {
-            lock (shown) shown.Add((title, text));
+            lock (shown) shown.Add((notification.Title, notification.Text));
             return true;
         }
     }

@@ -3,16 +3,21 @@ using System.Text.Json;
 using Quillora.Platform.Logging;
 using Quillora.Platform.Services;
 
-namespace Quillora.Desktop.Services;
+namespace Quillora.Desktop.Services.Reminders;
 
 /// <summary>
-/// Local notifications on the desktop. Bookings are kept in a file in the data folder, so they
-/// outlive the run and a cancel-all empties it; while the game runs, a watcher shows each booked
-/// reminder through the desktop's notifier once its time has come and then drops it.
+/// Reminders where the desktop has no scheduler to hand them to. Bookings are kept in a file in the
+/// data folder, so they outlive the run and a cancel-all empties it; while the game runs, a watcher
+/// shows each booked reminder through the desktop's notifier when its time comes, unless the player
+/// is playing, and then drops it. A reminder whose time passed while nothing could show it (the game
+/// was closed, or the computer asleep) is dropped, never shown late.
 /// </summary>
-public sealed class DesktopNotificationService : INotificationService, IDisposable
+public sealed class InGameNotificationService : IDesktopNotificationService
 {
     public const string FileName = "reminders.json";
+
+    /// <summary>How late the watcher may find a reminder and still show it.</summary>
+    public static readonly TimeSpan LateLimit = TimeSpan.FromMinutes(2);
 
     private static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = true };
 
@@ -23,14 +28,22 @@ public sealed class DesktopNotificationService : INotificationService, IDisposab
     private readonly IDesktopNotifier notifier;
     private ScheduleFile schedule;
     private Timer? watcher;
+    private volatile bool playing;
 
-    public DesktopNotificationService(string dataFolder, ILocalClock clock, IDesktopNotifier? notifier = null)
+    public InGameNotificationService(string dataFolder, ILocalClock clock, IDesktopNotifier? notifier = null)
     {
         Directory.CreateDirectory(dataFolder);
         path = Path.Combine(dataFolder, FileName);
         this.clock = clock;
-        this.notifier = notifier ?? new NotifySendNotifier();
+        this.notifier = notifier ?? new FreedesktopNotifier();
         schedule = Load(path);
+        DropPassed();
+    }
+
+    public bool PlayerIsPlaying
+    {
+        get => playing;
+        set => playing = value;
     }
 
     /// <summary>Booked reminders not yet shown, in booking order.</summary>
@@ -80,31 +93,49 @@ public sealed class DesktopNotificationService : INotificationService, IDisposab
         }
     }
 
-    /// <summary>Shows every reminder whose fire time has come and removes it; returns how many fell due.</summary>
+    /// <summary>
+    /// Removes every reminder whose fire time has come and shows those that came within the last
+    /// <see cref="LateLimit"/>, unless the player is playing; returns how many were shown.
+    /// </summary>
     public int DeliverDue()
     {
-        List<PendingEntry> due;
+        var show = new List<DesktopNotification>();
         lock (gate)
         {
             var now = clock.Now;
-            due = schedule.Pending.Where(p => p.FireTime <= now).ToList();
+            var due = schedule.Pending.Where(p => p.FireTime <= now).ToList();
             if (due.Count == 0) return 0;
             schedule.Pending.RemoveAll(due.Contains);
             Save();
+            if (playing) return 0;
+            foreach (var reminder in due.Where(p => now - p.FireTime <= LateLimit))
+            {
+                var channel = schedule.Channels.Find(c => c.Id == reminder.ChannelId)?.ToChannel();
+                show.Add(new DesktopNotification(reminder.Title, reminder.Text, DesktopNotification.UrgencyFor(channel)));
+            }
         }
         // A reminder fires once, shown or not: a desktop without a notifier simply shows nothing.
-        foreach (var reminder in due) notifier.Show(reminder.Title, reminder.Text);
-        return due.Count;
+        return show.Count(notifier.Show);
     }
 
-    /// <summary>Checks for due reminders every <paramref name="interval"/> until disposed.</summary>
+    /// <summary>Checks for due reminders every <paramref name="interval"/>, from one interval on, until disposed.</summary>
     public void StartWatching(TimeSpan interval)
     {
         lock (gate)
         {
             watcher?.Dispose();
-            watcher = new Timer(_ => DeliverDue(), null, TimeSpan.Zero, interval);
+            watcher = new Timer(_ => DeliverDue(), null, interval, interval);
         }
+    }
+
+    /// <summary>At opening: the reminders that fell due while the game was closed are gone for good.</summary>
+    private void DropPassed()
+    {
+        var now = clock.Now;
+        var dropped = schedule.Pending.RemoveAll(p => p.FireTime <= now);
+        if (dropped == 0) return;
+        Save();
+        Log.Info($"Reminders: {dropped} reminder(s) fell due while the game was closed; they are dropped, not shown late.");
     }
 
     public void Dispose()

@@ -1,0 +1,46 @@
+using Quillora.Game.Localisation;
+using Quillora.Platform.Scenes;
+using Quillora.Platform.Services;
+using Quillora.Platform.Storage;
+using Quillora.Platform.Resources;
+using Quillora.Platform.Timing;
+
+namespace Quillora.Desktop.Tests.Support;
+
+/// <summary>
+/// The game's managers over a given notification service, a memory store and a clock at 20:00:
+/// enough for the string table to book its reminders as it does at every start-up.
+/// </summary>
+internal sealed class ReminderGame : IDisposable
+{
+    public static readonly DateTime Evening = new(2026, 3, 14, 20, 0, 0, DateTimeKind.Local);
+
+    private readonly string assets = Directory.CreateTempSubdirectory("quillora-reminder-game-").FullName;
+
+    public ReminderGame(INotificationService notifications, ManualLocalClock clock, MemoryKeyValueStore? store = null)
+    {
+        foreach (var code in LanguageManager.LanguageCodes)
+        {
+            Directory.CreateDirectory(Path.Combine(assets, "Contents"));
+            File.WriteAllText(Path.Combine(assets, "Contents", "Words-" + code), $"{code}word:definition\n");
+        }
+        Store = store ?? new MemoryKeyValueStore();
+        World = new World(new SeededRandom(5));
+        World.Services.Set<IKeyValueStore>(Store);
+        World.Services.Set(new ResourceStore(assets));
+        World.Services.Set<ILocalClock>(clock);
+        World.Services.Set(notifications);
+    }
+
+    public World World { get; }
+    public MemoryKeyValueStore Store { get; }
+
+    /// <summary>Brings the string table up, which books the series.</summary>
+    public LanguageManager Start()
+    {
+        World.MakeCurrent();
+        return LanguageManager.Instance;
+    }
+
+    public void Dispose() => Directory.Delete(assets, recursive: true);
+}
