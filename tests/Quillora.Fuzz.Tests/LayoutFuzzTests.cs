@@ -271,7 +271,7 @@ public sealed class LayoutFuzzTests : IDisposable
             if (name is "Scenes" or "Prefabs")
                 foreach (var file in Directory.GetFiles(dir, "*.json")) mirror.Write(Path.Combine(name, Path.GetFileName(file)), File.ReadAllBytes(file));
             else
-                Directory.CreateSymbolicLink(mirror.File(name), dir);
+                Directory.CreateSymbolicLink(mirror[name], dir);
         }
 
         Near(shipped).Sample(bytes =>

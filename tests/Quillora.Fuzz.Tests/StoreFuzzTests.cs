@@ -85,7 +85,7 @@ public sealed class StoreFuzzTests : IDisposable
     /// </summary>
     private void AssertOpens(Generation seed, byte[] main, byte[]? backup)
     {
-        var dir = work.File("case-" + Interlocked.Increment(ref cases));
+        var dir = work["case-" + Interlocked.Increment(ref cases)];
         Directory.CreateDirectory(dir);
         var mainPath = Path.Combine(dir, FileName);
         var backupPath = mainPath + ".bak";
@@ -199,7 +199,7 @@ public sealed class StoreFuzzTests : IDisposable
 
     private void AssertReadsBack((string Key, object Value)[] values)
     {
-        var dir = work.File("case-" + Interlocked.Increment(ref cases));
+        var dir = work["case-" + Interlocked.Increment(ref cases)];
         using var log = Log.Capture();
         var store = new FileKeyValueStore(dir);
         Put(store, values);

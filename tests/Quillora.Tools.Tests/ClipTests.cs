@@ -45,7 +45,7 @@ public sealed class ClipTests
     /// <summary>Reads a WAV file, insisting on RIFF/WAVE, PCM, one channel, 44100 Hz and 16 bits.</summary>
     private static short[] Read(string name)
     {
-        var bytes = File.ReadAllBytes(Path.Combine(RepoRoot.Assets, "Sounds", name + ".wav"));
+        var bytes = File.ReadAllBytes(Path.Combine(Repo.Assets, "Sounds", name + ".wav"));
         Assert.Equal("RIFF", Encoding.ASCII.GetString(bytes, 0, 4));
         Assert.Equal(bytes.Length - 8, BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(4)));
         Assert.Equal("WAVE", Encoding.ASCII.GetString(bytes, 8, 4));

@@ -34,7 +34,7 @@ public sealed class FontTests
     [MemberData(nameof(Coverage))]
     public void Game_font_has_a_glyph_for_every_letter(string fontAndLanguage, string letters)
     {
-        var file = Path.Combine(RepoRoot.Assets, "Fonts", fontAndLanguage.Split(' ')[0]);
+        var file = Path.Combine(Repo.Assets, "Fonts", fontAndLanguage.Split(' ')[0]);
         using var typeface = SKTypeface.FromFile(file);
         Assert.NotNull(typeface);
         using var font = new SKFont(typeface);

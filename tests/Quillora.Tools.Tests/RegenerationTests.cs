@@ -13,10 +13,10 @@ public sealed class RegenerationTests
         {
             var freshAssets = Path.Combine(temp, "assets");
             var freshDocs = Path.Combine(temp, "docs");
-            AssetGenerator.Generate(freshAssets, freshDocs, Path.Combine(RepoRoot.Assets, "Fonts"));
+            AssetGenerator.Generate(freshAssets, freshDocs, Path.Combine(Repo.Assets, "Fonts"));
 
             var fresh = Outputs(freshAssets, freshDocs);
-            var committed = Outputs(RepoRoot.Assets, RepoRoot.Docs);
+            var committed = Outputs(Repo.Assets, Repo.Docs);
             Assert.NotEmpty(fresh);
             Assert.Equal(fresh.Keys.Order(StringComparer.Ordinal), committed.Keys.Order(StringComparer.Ordinal));
 

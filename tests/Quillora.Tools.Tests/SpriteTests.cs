@@ -58,7 +58,7 @@ public sealed class SpriteTests
     [MemberData(nameof(Required))]
     public void Sprite_is_an_8bit_rgba_png_of_sensible_size_and_shape(string resource, Shape shape)
     {
-        var file = Path.Combine(RepoRoot.Assets, resource + ".png");
+        var file = Path.Combine(Repo.Assets, resource + ".png");
         Assert.True(File.Exists(file), $"missing {resource}.png");
         var bytes = File.ReadAllBytes(file);
 

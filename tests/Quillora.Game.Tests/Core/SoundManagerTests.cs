@@ -11,7 +11,7 @@ public sealed class SoundManagerTests : IDisposable
 
     public SoundManagerTests()
     {
-        foreach (var clip in new[] { "click", "correct", "wrong" }) game.Write($"Sounds/{clip}.wav", TestGame.Wav());
+        foreach (var clip in new[] { "click", "correct", "wrong" }) game.Write($"Sounds/{clip}.wav", MediaFiles.Wav());
         game.WriteText("Scenes/Sounds.json", """
             { "objects": [ { "name": "SoundManager", "components": [
                 { "type": "SoundManager", "click_": "Sounds/click", "correctWord_": "Sounds/correct", "wrongWord_": "Sounds/wrong" } ] } ] }

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Text;
 using Quillora.Platform.Audio;
 using Quillora.Platform.Logging;
@@ -76,26 +75,6 @@ internal sealed class TestGame : IDisposable
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++) World.Step(1f / 60);
-    }
-
-    /// <summary>A short silent mono 16-bit PCM WAV file.</summary>
-    public static byte[] Wav(double seconds = 0.1, int sampleRate = 8000)
-    {
-        var dataSize = (int)(seconds * sampleRate) * 2;
-        var bytes = new byte[44 + dataSize];
-        "RIFF"u8.CopyTo(bytes);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), 36 + dataSize);
-        "WAVEfmt "u8.CopyTo(bytes.AsSpan(8));
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(16), 16);
-        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(20), 1);
-        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(22), 1);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(24), sampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(28), sampleRate * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(32), 2);
-        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(34), 16);
-        "data"u8.CopyTo(bytes.AsSpan(36));
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(40), dataSize);
-        return bytes;
     }
 
     public void Dispose()

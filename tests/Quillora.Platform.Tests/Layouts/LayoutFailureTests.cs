@@ -13,8 +13,8 @@ public sealed class LayoutFailureTests : IDisposable
     {
         ComponentTypes.Register(typeof(LayoutFailureTests).Assembly);
         assets.Write("Scenes/Good.json", """{ "objects": [ { "name": "Old", "components": [ { "type": "Recorder", "label": "old" } ] } ] }""");
-        assets.Write("Textures/ok.png", AssetFolder.Png(4, 4));
-        assets.Write("Textures/damaged.png", AssetFolder.Png(4, 4)[..30]);
+        assets.Write("Textures/ok.png", MediaFiles.Png(4, 4));
+        assets.Write("Textures/damaged.png", MediaFiles.Png(4, 4)[..30]);
         assets.Write("Prefabs/Broken.json", """{ "objects": [ { "name": "Broken", "children": [ { "name": "Inner", "components": [ { "type": "Nope" } ] } ] } ] }""");
         assets.Write("Prefabs/Row.json", """{ "objects": [ { "name": "Row", "components": [ { "type": "FieldKinds" } ], "children": [ { "name": "Caption", "components": [ { "type": "Recorder" } ] } ] } ] }""");
         assets.Write("Prefabs/Loop.json", """{ "objects": [ { "name": "Loop", "children": [ { "name": "Again", "template": "Prefabs/Loop" } ] } ] }""");

@@ -16,9 +16,9 @@ public sealed class LayoutReadingTests : IDisposable
     [Fact]
     public void Objects_and_every_kind_of_field_value_are_read()
     {
-        assets.Write("Textures/icon.png", AssetFolder.Png(6, 9));
-        assets.Write("Textures/other.png", AssetFolder.Png(2, 2));
-        assets.Write("Sounds/click.wav", AssetFolder.Wav(0.5));
+        assets.Write("Textures/icon.png", MediaFiles.Png(6, 9));
+        assets.Write("Textures/other.png", MediaFiles.Png(2, 2));
+        assets.Write("Sounds/click.wav", MediaFiles.Wav(0.5));
         assets.Write("Contents/Words-en", "apple");
         assets.Write("Prefabs/Cell.json", """{ "objects": [ { "name": "Cell" } ] }""");
         assets.Write("Scenes/Kinds.json", """

@@ -16,9 +16,9 @@ public sealed class UiLayoutTests : IDisposable
     public UiLayoutTests()
     {
         ComponentTypes.Register(typeof(UiLayoutTests).Assembly);
-        assets.Write("Textures/blueButton.png", AssetFolder.Png(120, 48));
-        assets.Write("Textures/panel.png", AssetFolder.Png(10, 10));
-        assets.Write("Sounds/click.wav", AssetFolder.Wav(0.1));
+        assets.Write("Textures/blueButton.png", MediaFiles.Png(120, 48));
+        assets.Write("Textures/panel.png", MediaFiles.Png(10, 10));
+        assets.Write("Sounds/click.wav", MediaFiles.Wav(0.1));
         assets.Write("Scenes/Menu.json", """
             { "objects": [ { "name": "Canvas", "position": [360, 640], "size": [720, 1280],
                 "components": [ { "type": "Image", "Sprite": "Textures/panel", "Color": "#102030", "FillMethod": "Radial360", "FillAmount": 0.5 },

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Quillora.Platform.Logging;
-using Quillora.Platform.Tests.StorageTests;
 
 namespace Quillora.Platform.Tests.LoggingTests;
 

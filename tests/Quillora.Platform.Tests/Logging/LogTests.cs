@@ -1,5 +1,4 @@
 using Quillora.Platform.Logging;
-using Quillora.Platform.Tests.StorageTests;
 
 namespace Quillora.Platform.Tests.LoggingTests;
 

@@ -14,7 +14,7 @@ public sealed class ResourceStoreTests : IDisposable
     [Fact]
     public void Sprite_size_comes_from_the_png_header_and_each_path_loads_once()
     {
-        var file = assets.Write("Textures/blueButton.png", AssetFolder.Png(37, 12));
+        var file = assets.Write("Textures/blueButton.png", MediaFiles.Png(37, 12));
 
         var sprite = assets.Store.LoadSprite("Textures/blueButton");
 
@@ -29,10 +29,10 @@ public sealed class ResourceStoreTests : IDisposable
         { "missing", () => [] },
         { "empty", () => [] },
         { "not a png", () => Encoding.ASCII.GetBytes("GIF89a this is not a png at all, just some bytes") },
-        { "flipped bit in IHDR", () => { var b = AssetFolder.Png(8, 8); b[18] ^= 0x04; return b; } },
-        { "truncated", () => AssetFolder.Png(8, 8)[..40] },
+        { "flipped bit in IHDR", () => { var b = MediaFiles.Png(8, 8); b[18] ^= 0x04; return b; } },
+        { "truncated", () => MediaFiles.Png(8, 8)[..40] },
         // The CRC is right, so only the size check can reject it.
-        { "zero width", () => AssetFolder.Png(0, 4) },
+        { "zero width", () => MediaFiles.Png(0, 4) },
     };
 
     [Theory]
@@ -86,7 +86,7 @@ public sealed class ResourceStoreTests : IDisposable
     [InlineData(true)]
     public void Clip_duration_comes_from_the_wav_header(bool extraChunk)
     {
-        assets.Write("Sounds/click.wav", AssetFolder.Wav(0.25, sampleRate: 8000, channels: 2, extraChunk));
+        assets.Write("Sounds/click.wav", MediaFiles.Wav(0.25, sampleRate: 8000, channels: 2, extraChunk));
 
         var clip = assets.Store.LoadClip("Sounds/click");
 
@@ -100,9 +100,9 @@ public sealed class ResourceStoreTests : IDisposable
     {
         { "missing", () => [] },
         { "not riff", () => Encoding.ASCII.GetBytes("OggS and then some more bytes here") },
-        { "truncated data", () => AssetFolder.Wav(0.1)[..100] },
-        { "no data chunk", () => AssetFolder.Wav(0.1)[..36] },
-        { "zero byte rate", () => { var b = AssetFolder.Wav(0.1); Array.Clear(b, 28, 4); return b; } },
+        { "truncated data", () => MediaFiles.Wav(0.1)[..100] },
+        { "no data chunk", () => MediaFiles.Wav(0.1)[..36] },
+        { "zero byte rate", () => { var b = MediaFiles.Wav(0.1); Array.Clear(b, 28, 4); return b; } },
     };
 
     [Theory]
@@ -131,7 +131,7 @@ public sealed class ResourceStoreTests : IDisposable
     public void Paths_that_leave_the_assets_folder_are_refused(string path)
     {
         // A real file just outside the root: it must not be reachable.
-        File.WriteAllBytes(Path.Combine(assets.Root, "..", "outside.png"), AssetFolder.Png(2, 2));
+        File.WriteAllBytes(Path.Combine(assets.Root, "..", "outside.png"), MediaFiles.Png(2, 2));
         Assert.Throws<ArgumentException>(() => assets.Store.ResolvePath(path, ".png"));
 
         using var log = Log.Capture();
@@ -144,9 +144,9 @@ public sealed class ResourceStoreTests : IDisposable
     [Fact]
     public void The_static_facade_uses_the_store_of_the_current_world()
     {
-        assets.Write("Textures/a.png", AssetFolder.Png(3, 5));
+        assets.Write("Textures/a.png", MediaFiles.Png(3, 5));
         assets.Write("Contents/t.txt", "hello");
-        assets.Write("Sounds/s.wav", AssetFolder.Wav(0.5));
+        assets.Write("Sounds/s.wav", MediaFiles.Wav(0.5));
         assets.Write("Prefabs/Cell.json", """{ "objects": [ { "name": "Cell" } ] }""");
         assets.NewWorld();
 

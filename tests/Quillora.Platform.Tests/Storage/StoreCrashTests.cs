@@ -66,14 +66,9 @@ public sealed class StoreCrashTests(ITestOutputHelper output) : IDisposable
     {
         var configuration = typeof(StoreCrashTests).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";
         var framework = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)).Name;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (!File.Exists(Path.Combine(dir.FullName, "Quillora.slnx"))) continue;
-            var dll = Path.Combine(dir.FullName, "tests", "Quillora.StoreCrashWriter", "bin", configuration, framework, "Quillora.StoreCrashWriter.dll");
-            Assert.True(File.Exists(dll), $"build the crash writer first: {dll} is missing");
-            return dll;
-        }
-        throw new InvalidOperationException("the repository root (Quillora.slnx) was not found above " + AppContext.BaseDirectory);
+        var dll = Path.Combine(Repo.Root, "tests", "Quillora.StoreCrashWriter", "bin", configuration, framework, "Quillora.StoreCrashWriter.dll");
+        Assert.True(File.Exists(dll), $"build the crash writer first: {dll} is missing");
+        return dll;
     }
 
     private sealed class WriterRun

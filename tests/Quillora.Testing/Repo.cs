@@ -1,16 +1,18 @@
-namespace Quillora.Fuzz.Tests.Support;
+namespace Quillora.Testing;
 
-/// <summary>Files of the repository the tests run in, found by walking up from the test binaries.</summary>
-internal static class Repo
+/// <summary>The repository the tests run in, found by walking up from the test binaries to the solution file.</summary>
+public static class Repo
 {
     public static string Root { get; } = Find();
 
     public static string Assets => Path.Combine(Root, "assets");
 
+    public static string Docs => Path.Combine(Root, "docs");
+
     private static string Find()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Quillora.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("the repository was not found above the test binaries");
+        throw new DirectoryNotFoundException("no Quillora.slnx above " + AppContext.BaseDirectory);
     }
 }
