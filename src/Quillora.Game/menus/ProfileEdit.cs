@@ -93,9 +93,9 @@ public sealed class ProfileEdit : Component
     {
         for (var n = 0; n < Profile.AvatarCount; n++)
         {
-            var button = avatarTemplate.Instantiate(World, gridObj);
-            button.LocalScale = System.Numerics.Vector3.One;
-            if (button.GetComponent<AvatarScript>() is { } script) script.avatarNum = n;
+            var button = avatarTemplate.Instantiate<AvatarScript>(World, gridObj);
+            button.GameObject.LocalScale = System.Numerics.Vector3.One;
+            button.avatarNum = n;
             if (button.GetComponent<Image>() is { } image) image.Sprite = Profile.AvatarSprite(n);
         }
     }
