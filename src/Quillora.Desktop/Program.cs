@@ -6,6 +6,9 @@ namespace Quillora.Desktop;
 
 internal static class Program
 {
+    /// <summary>The exit code of a run whose last progress could not be saved.</summary>
+    public const int ExitProgressLost = 3;
+
     private static int Main(string[] args)
     {
         var (options, error) = LaunchOptions.Parse(args);
@@ -21,7 +24,7 @@ internal static class Program
         {
             using var game = new QuilloraGame(options, dataFolder);
             game.Run();
-            return 0;
+            return game.ProgressLost ? ExitProgressLost : 0;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -22,7 +22,8 @@ internal interface IDriveHost
 
     void ToggleFullScreen();
 
-    void Quit();
+    /// <summary>Saves what is unsaved and ends the game; returns why the save failed, or null.</summary>
+    string? Quit();
 }
 
 /// <summary>
@@ -164,7 +165,7 @@ internal sealed class DriveSession
         for (long i = 0; i < n && !host.World.QuitRequested; i++) host.RunFrame();
         return Write(w =>
         {
-            w.WriteBoolean("ok", true);
+            WriteStatus(w);
             w.WriteNumber("frame", host.World.Clock.FrameCount);
             w.WriteNumber("time", Math.Round(host.World.Clock.Time, 6));
             w.WriteString("screen", host.World.ActiveScreen);
@@ -174,7 +175,7 @@ internal sealed class DriveSession
 
     private string Dump() => Write(w =>
     {
-        w.WriteBoolean("ok", true);
+        WriteStatus(w);
         w.WriteString("screen", host.World.ActiveScreen);
         w.WriteStartArray("objects");
         foreach (var root in host.World.Roots) TreeDump.Write(w, root);
@@ -190,11 +191,22 @@ internal sealed class DriveSession
 
     private string Quit()
     {
-        host.Quit();
-        return Ok();
+        var error = host.Quit();
+        return error == null ? Ok() : Error(error);
     }
 
-    private static string Ok() => Write(w => w.WriteBoolean("ok", true));
+    private string Ok() => Write(WriteStatus);
+
+    /// <summary>
+    /// The status of a command that ran: ok, unless a file the game cannot do without is damaged,
+    /// which every answer then reports until a screen can be shown again.
+    /// </summary>
+    private void WriteStatus(Utf8JsonWriter w)
+    {
+        var damaged = host.World.DamagedFile;
+        w.WriteBoolean("ok", damaged == null);
+        if (damaged != null) w.WriteString("error", $"damaged game file {damaged.File}: {damaged.Reason}");
+    }
 
     private static string Error(string message) => Write(w =>
     {

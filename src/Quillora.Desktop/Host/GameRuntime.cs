@@ -57,6 +57,8 @@ internal sealed class GameRuntime
         world.ScreenLoader = new LayoutScreenLoader(resources);
         HitTester.Install(world);
         GameComponents.Register();
+        SaveNotice.Install(world);
+        DamagedFileNotice.Install(world);
         Log.Info($"Data folder {dataFolder}, assets {assetsRoot}");
         return new GameRuntime(world, dataFolder, assetsRoot, store, reminders);
     }
@@ -67,6 +69,18 @@ internal sealed class GameRuntime
     /// assets have no start screen).
     /// </summary>
     public void Start(string? screen)
+    {
+        try
+        {
+            Open(screen);
+        }
+        catch (LayoutException)
+        {
+            // Logged and kept in World.DamagedFile: the game shows the player which file is damaged.
+        }
+    }
+
+    private void Open(string? screen)
     {
         var loader = World.ScreenLoader!;
         if (!loader.Exists(StartScreenName))

@@ -35,6 +35,8 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
     private readonly FrameBench? bench;
     private readonly Task<(GameRuntime Runtime, FontLibrary Fonts)> loading;
     private string? reportedScreen;
+    private bool exitSaveDone;
+    private string? exitSaveError;
 
     public QuilloraGame(LaunchOptions options, string dataFolder)
     {
@@ -121,14 +123,14 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
             drive.Pump();
             // With a benchmark to run, the end of the commands starts it instead of ending the game.
             if (drive.InputEnded && bench != null) bench.Start();
-            else if (drive.InputEnded) Quit();
+            else if (drive.InputEnded) _ = Quit();
         }
         else
         {
             PumpInput();
             World.Step(MathF.Min((float)gameTime.ElapsedGameTime.TotalSeconds, LongestFrame));
         }
-        if (World.QuitRequested) Quit();
+        if (World.QuitRequested) _ = Quit();
         // Reminders are for a player who is away: none is shown while the window has focus.
         runtime!.Reminders.PlayerIsPlaying = IsActive;
         base.Update(gameTime);
@@ -193,7 +195,7 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
         bench.EndFrame();
         if (!bench.Done) return;
         if (bench.Frames > 0) Console.Error.WriteLine(bench.Report());
-        Quit();
+        _ = Quit();
     }
 
     protected override void EndDraw()
@@ -245,10 +247,34 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
         RememberWindow();
     }
 
-    public void Quit()
+    /// <summary>True once a last save on the way out failed: the run ends having lost progress.</summary>
+    public bool ProgressLost { get; private set; }
+
+    public string? Quit()
     {
-        runtime?.Store.Flush();
+        var error = SaveBeforeExit();
         Exit();
+        return error;
+    }
+
+    /// <summary>Saves what is unsaved, once, however many ways the game is asked to end; returns why it could not be, or null.</summary>
+    private string? SaveBeforeExit()
+    {
+        if (exitSaveDone) return exitSaveError;
+        exitSaveDone = true;
+        if (runtime == null || runtime.Store.TryFlush()) return null;
+        ProgressLost = true;
+        var fault = runtime.Store.SaveFault;
+        exitSaveError = $"progress could not be saved to {fault?.Location ?? runtime.Store.FilePath}: {fault?.Reason ?? "unknown reason"}";
+        Log.Error($"The game ends with unsaved progress: {exitSaveError}");
+        return exitSaveError;
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        // Closing the window never went through Quit; what is unsaved gets its last try here.
+        SaveBeforeExit();
+        base.OnExiting(sender, args);
     }
 
     private void RememberWindow()

@@ -66,6 +66,10 @@ public sealed class LanguageManager : SingletonComponent<LanguageManager>
     public string warningText2 = initial.warningText2;
     public string congratsText = initial.congratsText;
     public string ınfoText = initial.ınfoText;
+    public string saveFailedTitle = initial.saveFailedTitle;
+    public string saveFailedText = initial.saveFailedText;
+    public string damagedFileTitle = initial.damagedFileTitle;
+    public string damagedFileText = initial.damagedFileText;
     public string checkInternetText = "Check your internet connection...";
 
     protected override void Awake()
@@ -169,5 +173,9 @@ public sealed class LanguageManager : SingletonComponent<LanguageManager>
         warningText2 = set.warningText2;
         congratsText = set.congratsText;
         ınfoText = set.ınfoText;
+        saveFailedTitle = set.saveFailedTitle;
+        saveFailedText = set.saveFailedText;
+        damagedFileTitle = set.damagedFileTitle;
+        damagedFileText = set.damagedFileText;
     }
 }

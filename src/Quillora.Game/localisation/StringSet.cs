@@ -50,4 +50,13 @@ public sealed class StringSet
     public required string warningText2 { get; init; }
     public required string congratsText { get; init; }
     public required string ınfoText { get; init; }
+
+    /// <summary>Title of the notice shown when progress cannot be saved.</summary>
+    public required string saveFailedTitle { get; init; }
+    /// <summary>Its text; {0} is the folder the game saves in.</summary>
+    public required string saveFailedText { get; init; }
+    /// <summary>Title of the screen shown when a file the game cannot do without is missing or damaged.</summary>
+    public required string damagedFileTitle { get; init; }
+    /// <summary>Its text; {0} is the file.</summary>
+    public required string damagedFileText { get; init; }
 }

@@ -6,6 +6,7 @@ using Quillora.Game.Economy;
 using Quillora.Game.Localisation;
 using Quillora.Game.Services;
 using Quillora.Platform;
+using Quillora.Platform.Layouts;
 using Quillora.Platform.Logging;
 using Quillora.Platform.Resources;
 using Quillora.Platform.Scenes;
@@ -299,11 +300,28 @@ public sealed class GameController : Component
             if (!slot.isLock) slot.myText.Text = "";
     }
 
-    /// <summary>Reports the solved level to analytics and opens the congratulations page.</summary>
+    /// <summary>
+    /// Reports the solved level to analytics and opens the congratulations page, which raises the
+    /// level. A page that cannot be shown never costs the level: it is raised here instead.
+    /// </summary>
     public void nextLevel()
     {
-        GA_LogManager.Instance.LevelComplete_Log(GameManager.Instance.levelIndex + 1);
-        Popups.Open(World, CongratsTemplate);
+        var manager = GameManager.Instance;
+        var solved = manager.level;
+        GA_LogManager.Instance.LevelComplete_Log(manager.levelIndex + 1);
+        try
+        {
+            Popups.Open(World, CongratsTemplate);
+        }
+        catch (LayoutException)
+        {
+            if (manager.level == solved)
+            {
+                manager.IncreaseLevel();
+                manager.chooseContents();
+            }
+            throw;
+        }
     }
 
     // ---- hints and the video button ----

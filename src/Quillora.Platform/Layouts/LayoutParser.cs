@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using Quillora.Platform.Logging;
 using Quillora.Platform.Resources;
 using Quillora.Platform.Scenes;
 
@@ -501,6 +502,13 @@ internal sealed class LayoutParser
             return type == typeof(Sprite) ? store.LoadSpriteStrict(path)
                 : type == typeof(AudioClip) ? store.LoadClipStrict(path)
                 : store.LoadTextStrict(path);
+        }
+        catch (Exception e) when (type != typeof(TextAsset) && e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            // A picture or a sound the screen can do without: drawn as a placeholder or kept silent.
+            var problem = e is FileNotFoundException ? $"missing (no {path}{extension} in the assets)" : $"damaged: {e.Message}";
+            Log.Error($"{fileName}: {node.Path}: {label}: {kind} '{path}' is {problem}; {(type == typeof(Sprite) ? "drawing a placeholder" : "it will be silent")}.");
+            return type == typeof(Sprite) ? Sprite.Placeholder(path) : AudioClip.Silent(path);
         }
         catch (FileNotFoundException) { throw Fail(node.Path, $"{label}: missing {kind} '{path}' (no {path}{extension} in the assets)"); }
         catch (ArgumentException e) { throw Fail(node.Path, $"{label}: invalid {kind} path: {e.Message}"); }

@@ -1,10 +1,14 @@
 using System.Numerics;
 using Quillora.Platform.Input;
+using Quillora.Platform.Layouts;
 using Quillora.Platform.Logging;
 using Quillora.Platform.Timing;
 using Quillora.Platform.Tweens;
 
 namespace Quillora.Platform.Scenes;
+
+/// <summary>A file the game cannot do without, and what is wrong with it.</summary>
+public sealed record DamagedFile(string File, string Reason);
 
 /// <summary>
 /// The running game: every live object and component, the clock, the scheduler, the tweens, input
@@ -61,6 +65,12 @@ public sealed class World
     public string? ActiveScreen { get; private set; }
     public bool QuitRequested { get; private set; }
 
+    /// <summary>
+    /// A screen or template file the game cannot do without that proved missing or damaged, or null.
+    /// Set when a screen cannot be shown or a step fails on such a file; cleared when a screen is shown.
+    /// </summary>
+    public DamagedFile? DamagedFile { get; private set; }
+
     /// <summary>Root objects in draw order (the last is drawn on top).</summary>
     public IReadOnlyList<GameObject> Roots => roots;
 
@@ -69,11 +79,14 @@ public sealed class World
     /// <summary>Records a screen change; it happens at the end of the current frame.</summary>
     public void LoadScreen(string screenName) => pendingScreen = screenName;
 
-    /// <summary>Builds a screen now (start-up, tests): the old screen goes as in a switch.</summary>
+    /// <summary>
+    /// Builds a screen now (start-up, tests): the old screen goes as in a switch. A screen file that
+    /// cannot be built is reported in <see cref="DamagedFile"/> and thrown as a <see cref="LayoutException"/>.
+    /// </summary>
     public void LoadScreenNow(string screenName)
     {
         pendingScreen = screenName;
-        ApplyScreenSwitch();
+        ApplyScreenSwitch(rethrow: true);
     }
 
     /// <summary>Keeps the object's root alive across screen changes.</summary>
@@ -96,7 +109,7 @@ public sealed class World
         Scheduler.RunDue();
         Tweens.Advance(deltaSeconds);
         RunLayout();
-        ApplyScreenSwitch();
+        ApplyScreenSwitch(rethrow: false);
         if (needsCompaction) Compact();
     }
 
@@ -167,16 +180,42 @@ public sealed class World
         }
     }
 
-    private static void Guard(Component c, string step, Action action)
+    private void Guard(Component c, string step, Action action)
     {
         try { action(); }
         catch (Exception e) { LogStepFailure(c, step, e); }
     }
 
-    private static void LogStepFailure(Component c, string step, Exception e) =>
+    private void LogStepFailure(Component c, string step, Exception e)
+    {
         Log.Error($"{c.GetType().Name}.{step} failed: {e}", c.IsDestroyed ? null : c.Name);
+        NoteFailure(e);
+    }
 
-    private void ApplyScreenSwitch()
+    /// <summary>Looks at a failure of game code (a step, a delayed call, a routine) for a damaged layout file.</summary>
+    internal void NoteFailure(Exception e)
+    {
+        if (FindLayoutFault(e) is { } broken) ReportDamaged(broken);
+    }
+
+    private static LayoutException? FindLayoutFault(Exception? e)
+    {
+        for (; e != null; e = e.InnerException)
+            if (e is LayoutException layout) return layout;
+        return null;
+    }
+
+    private void ReportDamaged(LayoutException e)
+    {
+        DamagedFile = e.File != null ? new DamagedFile(e.File, e.Detail ?? e.Message) : new DamagedFile("a layout file", e.Message);
+        Log.Error($"Damaged game file {DamagedFile.File}: {DamagedFile.Reason}");
+    }
+
+    /// <summary>
+    /// Switches to the requested screen. A screen file that cannot be built is logged and reported
+    /// in <see cref="DamagedFile"/>; during a frame the game carries on, so the player can be told.
+    /// </summary>
+    private void ApplyScreenSwitch(bool rethrow)
     {
         if (pendingScreen == null) return;
         var name = pendingScreen;
@@ -186,12 +225,32 @@ public sealed class World
             Log.Error($"Screen '{name}' does not exist; staying on '{ActiveScreen}'.");
             return;
         }
-        // A screen that cannot be built throws here, while the old screen is still whole.
-        ScreenLoader.Validate(name);
+        // A screen that cannot be built is found here, while the old screen is still whole: it stays.
+        try
+        {
+            ScreenLoader.Validate(name);
+        }
+        catch (LayoutException e)
+        {
+            Log.Error($"Screen '{name}' cannot be shown; staying on '{ActiveScreen}'.");
+            ReportDamaged(e);
+            if (rethrow) throw;
+            return;
+        }
         foreach (var root in roots.ToArray())
             if (!root.KeepAlive) Destroy(root);
         ActiveScreen = name;
-        ScreenLoader.Build(name, this);
+        DamagedFile = null;
+        try
+        {
+            ScreenLoader.Build(name, this);
+        }
+        catch (LayoutException e)
+        {
+            Log.Error($"Screen '{name}' failed while it was built.");
+            ReportDamaged(e);
+            if (rethrow) throw;
+        }
         RunLayout();
     }
 
@@ -240,7 +299,7 @@ public sealed class World
     private static void Wake(Component c)
     {
         c.Awoken = true;
-        Guard(c, "Awake", c.Awake);
+        c.World.Guard(c, "Awake", c.Awake);
     }
 
     internal static void OnBecameActive(GameObject obj) => WakeTree(obj);

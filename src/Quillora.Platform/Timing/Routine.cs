@@ -66,6 +66,7 @@ public sealed class Routine : IWait
             catch (Exception e)
             {
                 Logging.Log.Error($"Routine failed: {e}", Owner.IsDestroyed ? null : Owner.Name);
+                Owner.World.NoteFailure(e);
                 Stop();
                 return;
             }

@@ -72,7 +72,11 @@ public sealed class Scheduler(FrameClock clock)
             {
                 if (d.Owner.IsDestroyed) continue;
                 try { d.Action(); }
-                catch (Exception e) { Log.Error($"Delayed call failed: {e}", d.Owner.Name); }
+                catch (Exception e)
+                {
+                    Log.Error($"Delayed call failed: {e}", d.Owner.Name);
+                    d.Owner.World.NoteFailure(e);
+                }
             }
         }
 

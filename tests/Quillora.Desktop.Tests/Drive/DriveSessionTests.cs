@@ -5,6 +5,7 @@ using Quillora.Desktop.Drive;
 using Quillora.Desktop.Tests.Support;
 using Quillora.Platform;
 using Quillora.Platform.Input;
+using Quillora.Platform.Layouts;
 using Quillora.Platform.Resources;
 using Quillora.Platform.Scenes;
 using Quillora.Platform.UI;
@@ -321,5 +322,50 @@ public sealed class DriveSessionTests
         Assert.Equal(2, answers[0].GetProperty("frame").GetInt64());
         Assert.Equal(32, answers[1].GetProperty("frame").GetInt64());
         Assert.Equal("unknown command 'bogus'", answers[2].GetProperty("error").GetString());
+    }
+
+    /// <summary>Screens by name; "Broken" fails its check as a damaged screen file does.</summary>
+    private sealed class Screens : IScreenLoader
+    {
+        public bool Exists(string screenName) => true;
+
+        public void Validate(string screenName)
+        {
+            if (screenName == "Broken") throw new LayoutException("Scenes/Broken.json", null, "malformed JSON at line 1");
+        }
+
+        public void Build(string screenName, World world) => _ = new GameObject(screenName + "Root", world);
+    }
+
+    [Fact]
+    public void A_screen_that_cannot_be_shown_fails_every_later_answer_until_a_screen_is_shown()
+    {
+        host.World.ScreenLoader = new Screens();
+        host.World.LoadScreenNow("Menu");
+        const string Error = "damaged game file Scenes/Broken.json: malformed JSON at line 1";
+
+        host.World.LoadScreen("Broken");
+        var step = host.Run("step 0.1");
+        Assert.Equal((false, Error), (step.GetProperty("ok").GetBoolean(), step.GetProperty("error").GetString()));
+        Assert.Equal("Menu", step.GetProperty("screen").GetString());
+        foreach (var command in new[] { "dump", "frames 1", "shot broken.png", "tap MenuRoot" })
+            Assert.Equal(Error, host.Run(command).GetProperty("error").GetString());
+        // The commands still ran: the picture of the damaged screen was taken.
+        Assert.Equal(["broken.png"], host.Shots);
+
+        host.World.LoadScreen("Menu");
+        Assert.True(host.Run("frames 1").GetProperty("ok").GetBoolean());
+        Assert.True(host.Run("dump").GetProperty("ok").GetBoolean());
+    }
+
+    [Fact]
+    public void A_quit_whose_last_save_fails_answers_why()
+    {
+        host.SaveError = "progress could not be saved to /data/prefs.json: No space left on device";
+
+        var answer = host.Run("quit");
+
+        Assert.True(host.QuitCalled);
+        Assert.Equal((false, host.SaveError), (answer.GetProperty("ok").GetBoolean(), answer.GetProperty("error").GetString()));
     }
 }

@@ -40,7 +40,14 @@ internal sealed class FakeDriveHost : IDriveHost
 
     public void ToggleFullScreen() => FullScreenToggles++;
 
-    public void Quit() => QuitCalled = true;
+    /// <summary>What <see cref="Quit"/> answers: why the last save failed, or null.</summary>
+    public string? SaveError { get; set; }
+
+    public string? Quit()
+    {
+        QuitCalled = true;
+        return SaveError;
+    }
 
     /// <summary>Runs one command and parses its answer, which must be one line of JSON.</summary>
     public JsonElement Run(string command)

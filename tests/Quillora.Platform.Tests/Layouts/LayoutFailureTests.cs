@@ -1,4 +1,6 @@
 using Quillora.Platform.Layouts;
+using Quillora.Platform.Logging;
+using Quillora.Platform.Resources;
 using Quillora.Platform.Scenes;
 using Quillora.Platform.Tests.Resources;
 
@@ -60,11 +62,7 @@ public sealed class LayoutFailureTests : IDisposable
         { "short vector", Panel("""{ "type": "FieldKinds", "offset": [1] }"""), "Canvas/Panel", "FieldKinds.offset: expected [x, y]" },
         { "list item of the wrong kind", Panel("""{ "type": "FieldKinds", "numbers": [1, "two"] }"""), "Canvas/Panel", "FieldKinds.numbers[1]: expected an integer" },
         { "list given a single value", Panel("""{ "type": "FieldKinds", "names": "solo" }"""), "Canvas/Panel", "FieldKinds.names: expected an array of string" },
-        { "missing sprite", Panel("""{ "type": "FieldKinds", "icon": "Textures/nope" }"""), "Canvas/Panel", "FieldKinds.icon: missing sprite 'Textures/nope'" },
-        { "missing sprite in a list", Panel("""{ "type": "FieldKinds", "sprites": ["Textures/ok", "Textures/nope"] }"""), "Canvas/Panel", "FieldKinds.sprites[1]: missing sprite 'Textures/nope'" },
-        { "damaged sprite", Panel("""{ "type": "FieldKinds", "icon": "Textures/damaged" }"""), "Canvas/Panel", "FieldKinds.icon: damaged sprite 'Textures/damaged': the file is truncated" },
         { "sprite outside the assets", Panel("""{ "type": "FieldKinds", "icon": "../Textures/ok" }"""), "Canvas/Panel", "FieldKinds.icon: invalid sprite path" },
-        { "missing sound", Panel("""{ "type": "FieldKinds", "sound": "Sounds/nope" }"""), "Canvas/Panel", "FieldKinds.sound: missing sound 'Sounds/nope'" },
         { "missing text", Panel("""{ "type": "FieldKinds", "words": "Contents/nope" }"""), "Canvas/Panel", "FieldKinds.words: missing text 'Contents/nope'" },
         { "missing template", Panel("""{ "type": "FieldKinds", "cellTemplate": "Prefabs/Nope" }"""), "Canvas/Panel", "FieldKinds.cellTemplate: missing template 'Prefabs/Nope'" },
         { "broken template", Panel("""{ "type": "FieldKinds", "cellTemplate": "Prefabs/Broken" }"""), "Canvas/Panel",
@@ -108,6 +106,32 @@ public sealed class LayoutFailureTests : IDisposable
         { "not an object", "[1, 2]", null, "must be a JSON object" },
     };
 
+    public static TheoryData<string, string, string, string> LenientAssets() => new()
+    {
+        { "missing sprite", """{ "type": "FieldKinds", "icon": "Textures/nope" }""", "FieldKinds.icon: sprite 'Textures/nope' is missing", "placeholder" },
+        { "missing sprite in a list", """{ "type": "FieldKinds", "sprites": ["Textures/ok", "Textures/nope"] }""", "FieldKinds.sprites[1]: sprite 'Textures/nope' is missing", "placeholder" },
+        { "damaged sprite", """{ "type": "FieldKinds", "icon": "Textures/damaged" }""", "FieldKinds.icon: sprite 'Textures/damaged' is damaged: the file is truncated", "placeholder" },
+        { "missing sound", """{ "type": "FieldKinds", "sound": "Sounds/nope" }""", "FieldKinds.sound: sound 'Sounds/nope' is missing", "silent" },
+        { "damaged sound", """{ "type": "FieldKinds", "sound": "Sounds/damaged" }""", "FieldKinds.sound: sound 'Sounds/damaged' is damaged", "silent" },
+    };
+
+    [Theory, MemberData(nameof(LenientAssets))]
+    public void A_missing_or_damaged_sprite_or_sound_is_logged_with_file_and_object_and_the_screen_still_builds(string fault, string component, string logged, string stands)
+    {
+        assets.Write("Sounds/damaged.wav", "RIFF\u0024\0\0\0WAVEfmt "u8.ToArray());
+        assets.Write("Scenes/Lenient.json", Panel(component));
+        var world = assets.NewWorld();
+        using var log = Log.Capture();
+
+        world.LoadScreenNow("Lenient");
+
+        var kinds = world.Find("Panel")!.GetComponent<FieldKinds>()!;
+        var standIn = (object?)kinds.icon ?? (object?)kinds.sound ?? kinds.sprites[^1];
+        Assert.True(standIn is Sprite { IsPlaceholder: true } or AudioClip { IsSilent: true }, fault);
+        Assert.Equal(stands, standIn is Sprite ? "placeholder" : "silent");
+        Assert.Contains(log.At(LogLevel.Error), e => e.Message.StartsWith("Scenes/Lenient.json: Canvas/Panel: " + logged, StringComparison.Ordinal));
+    }
+
     [Theory]
     [MemberData(nameof(Faults))]
     public void A_faulty_screen_fails_loudly_and_the_old_screen_stays(string fault, string content, string? objectPath, string expected)
@@ -132,18 +156,28 @@ public sealed class LayoutFailureTests : IDisposable
     }
 
     [Fact]
-    public void A_faulty_screen_requested_during_a_frame_throws_from_that_frame_and_keeps_the_old_screen()
+    public void A_faulty_screen_requested_during_a_frame_is_logged_and_reported_until_a_screen_is_shown_and_keeps_the_old_screen()
     {
         assets.Write("Scenes/Bad.json", Panel("""{ "type": "GridLayot" }"""));
         var world = assets.NewWorld();
         world.LoadScreenNow("Good");
         var old = world.Roots[0];
+        using var log = Log.Capture();
 
         world.LoadScreen("Bad");
-        Assert.Throws<LayoutException>(() => world.Step(1f / 60));
+        world.Step(1f / 60);
 
         Assert.Same(old, Assert.Single(world.Roots));
+        Assert.Equal("Good", world.ActiveScreen);
+        Assert.Equal("Scenes/Bad.json", world.DamagedFile?.File);
+        Assert.Contains("unknown component 'GridLayot'", world.DamagedFile!.Reason, StringComparison.Ordinal);
+        Assert.Contains(log.At(LogLevel.Error), e => e.Message.Contains("Scenes/Bad.json", StringComparison.Ordinal));
         world.Step(1f / 60);
         Assert.False(old.IsDestroyed);
+        Assert.NotNull(world.DamagedFile);
+
+        world.LoadScreen("Good");
+        world.Step(1f / 60);
+        Assert.Null(world.DamagedFile);
     }
 }

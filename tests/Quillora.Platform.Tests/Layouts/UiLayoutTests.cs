@@ -94,17 +94,17 @@ public sealed class UiLayoutTests : IDisposable
     }
 
     [Fact]
-    public void A_screen_with_a_missing_sprite_names_it_and_the_object()
+    public void A_screen_with_a_missing_sprite_draws_a_placeholder_and_names_the_file_and_object()
     {
         assets.Delete("Textures/blueButton.png");
         var world = assets.NewWorld();
         using var log = Log.Capture();
 
-        var error = Assert.Throws<LayoutException>(() => world.LoadScreenNow("Menu"));
+        world.LoadScreenNow("Menu");
 
-        Assert.Equal("Scenes/Menu.json: Canvas/PlayButton: Image.Sprite: missing sprite 'Textures/blueButton' (no Textures/blueButton.png in the assets)", error.Message);
-        Assert.Empty(world.Roots);
-        // A layout fault is thrown, not logged as a placeholder.
-        Assert.Empty(log.At(LogLevel.Error));
+        Assert.True(world.Find("PlayButton")!.GetComponent<Image>()!.Sprite!.IsPlaceholder);
+        Assert.Equal(
+            "Scenes/Menu.json: Canvas/PlayButton: Image.Sprite: sprite 'Textures/blueButton' is missing (no Textures/blueButton.png in the assets); drawing a placeholder.",
+            Assert.Single(log.At(LogLevel.Error)).Message);
     }
 }

@@ -52,5 +52,9 @@ internal static partial class StringSets
         warningText2 = "Please write a nickname and pick an avatar",
         congratsText = "Congrats",
         ınfoText = "You are getting closer to opponents!",
+        saveFailedTitle = "Progress not saved",
+        saveFailedText = "Quillora cannot save your progress in\n{0}\nFree some disk space or make the folder writable; the game keeps trying with every change.",
+        damagedFileTitle = "A game file is damaged",
+        damagedFileText = "Quillora cannot go on because this file is missing or damaged:\n{0}\nReinstalling the game mends it; your progress is kept.",
     };
 }

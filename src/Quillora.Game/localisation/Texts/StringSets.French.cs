@@ -52,5 +52,9 @@ internal static partial class StringSets
         warningText2 = "Veuillez saisir un pseudo et choisir un avatar",
         congratsText = "Félicitations",
         ınfoText = "Vous vous rapprochez de vos adversaires\u00A0!",
+        saveFailedTitle = "Progression non enregistrée",
+        saveFailedText = "Quillora ne peut pas enregistrer votre progression dans\n{0}\nLibérez de l'espace disque ou rendez le dossier accessible en écriture\u00A0; le jeu réessaie à chaque changement.",
+        damagedFileTitle = "Un fichier du jeu est endommagé",
+        damagedFileText = "Quillora ne peut pas continuer car ce fichier est absent ou endommagé\u00A0:\n{0}\nRéinstaller le jeu règle le problème\u00A0; votre progression est conservée.",
     };
 }

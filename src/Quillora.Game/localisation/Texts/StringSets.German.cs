@@ -52,5 +52,9 @@ internal static partial class StringSets
         warningText2 = "Bitte gib einen Spitznamen ein und wähle einen Avatar",
         congratsText = "Herzlichen Glückwunsch",
         ınfoText = "Du kommst deinen Gegnern näher!",
+        saveFailedTitle = "Fortschritt nicht gespeichert",
+        saveFailedText = "Quillora kann deinen Fortschritt nicht speichern in\n{0}\nSchaffe Platz auf dem Datenträger oder mache den Ordner beschreibbar; das Spiel versucht es bei jeder Änderung erneut.",
+        damagedFileTitle = "Eine Spieldatei ist beschädigt",
+        damagedFileText = "Quillora kann nicht weitermachen, weil diese Datei fehlt oder beschädigt ist:\n{0}\nEine Neuinstallation des Spiels behebt das; dein Fortschritt bleibt erhalten.",
     };
 }

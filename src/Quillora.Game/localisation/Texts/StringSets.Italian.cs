@@ -52,5 +52,9 @@ internal static partial class StringSets
         warningText2 = "Scrivi un soprannome e scegli un avatar",
         congratsText = "Congratulazioni",
         ınfoText = "Ti stai avvicinando agli avversari!",
+        saveFailedTitle = "Progressi non salvati",
+        saveFailedText = "Quillora non riesce a salvare i tuoi progressi in\n{0}\nLibera spazio sul disco o rendi la cartella scrivibile; il gioco riprova a ogni modifica.",
+        damagedFileTitle = "Un file del gioco è danneggiato",
+        damagedFileText = "Quillora non può continuare perché questo file manca o è danneggiato:\n{0}\nReinstallare il gioco risolve il problema; i tuoi progressi restano.",
     };
 }

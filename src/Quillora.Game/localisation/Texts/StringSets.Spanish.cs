@@ -52,5 +52,9 @@ internal static partial class StringSets
         warningText2 = "Por favor, escribe un apodo y elige un avatar",
         congratsText = "Felicitaciones",
         ınfoText = "¡Te estás acercando a tus rivales!",
+        saveFailedTitle = "Progreso no guardado",
+        saveFailedText = "Quillora no puede guardar tu progreso en\n{0}\nLibera espacio en el disco o permite escribir en la carpeta; el juego lo vuelve a intentar con cada cambio.",
+        damagedFileTitle = "Un archivo del juego está dañado",
+        damagedFileText = "Quillora no puede continuar porque este archivo falta o está dañado:\n{0}\nReinstalar el juego lo soluciona; tu progreso se conserva.",
     };
 }

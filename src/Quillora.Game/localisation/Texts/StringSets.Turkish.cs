@@ -52,5 +52,9 @@ internal static partial class StringSets
         warningText2 = "Lütfen bir takma ad yaz ve bir avatar seç",
         congratsText = "Tebrikler",
         ınfoText = "Rakiplerine yaklaşıyorsun!",
+        saveFailedTitle = "İlerleme kaydedilmedi",
+        saveFailedText = "Quillora ilerlemenizi şu klasöre kaydedemiyor:\n{0}\nDiskte yer açın ya da klasörü yazılabilir yapın; oyun her değişiklikte yeniden dener.",
+        damagedFileTitle = "Bir oyun dosyası bozuk",
+        damagedFileText = "Quillora devam edemiyor, çünkü bu dosya eksik ya da bozuk:\n{0}\nOyunu yeniden yüklemek sorunu giderir; ilerlemeniz korunur.",
     };
 }
