@@ -42,8 +42,16 @@ try
         using var display = Display.Open();
         environment.Add(display.Description);
         Console.Error.WriteLine($"window programs on {display.Description}");
-        var childEnvironment = new Dictionary<string, string?> { ["DISPLAY"] = display.Name };
+        // A login session of the runs' own (no bus, no user systemd): no run books reminders on this desktop.
+        var session = Directory.CreateTempSubdirectory("quillora-bench-session-");
+        var childEnvironment = new Dictionary<string, string?>
+        {
+            ["DISPLAY"] = display.Name,
+            ["DBUS_SESSION_BUS_ADDRESS"] = null,
+            ["XDG_RUNTIME_DIR"] = session.FullName,
+        };
         suite.Window(new HostRuns(LevelScreen.RepoRoot(), childEnvironment), word, rest, animated);
+        session.Delete(recursive: true);
     }
     Console.WriteLine();
     Console.WriteLine(Suite.Table(suite.Rows));

@@ -20,7 +20,13 @@ internal sealed class GameProcess : IDisposable
     private readonly BlockingCollection<string> stdout = new();
     private readonly ConcurrentQueue<string> stderr = new();
 
-    private GameProcess(Process process) => this.process = process;
+    private readonly string session;
+
+    private GameProcess(Process process, string session)
+    {
+        this.process = process;
+        this.session = session;
+    }
 
     /// <summary>The game's assembly as the test project references it; the build puts it beside the tests.</summary>
     public static string GameAssembly => typeof(LaunchOptions).Assembly.Location;
@@ -58,10 +64,15 @@ internal sealed class GameProcess : IDisposable
         info.Environment.Remove("SDL_VIDEODRIVER");
         if (display == null) info.Environment.Remove("DISPLAY");
         else info.Environment["DISPLAY"] = display;
+        // A login session of the game's own, with no bus and no user systemd: no test run books
+        // reminders with the systemd of whoever runs the tests.
+        var session = Directory.CreateTempSubdirectory("quillora-session-").FullName;
+        info.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
+        info.Environment["XDG_RUNTIME_DIR"] = session;
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) info.Environment[name] = value;
 
         var process = new Process { StartInfo = info };
-        var game = new GameProcess(process);
+        var game = new GameProcess(process, session);
         process.OutputDataReceived += (_, e) =>
         {
             if (e.Data == null) game.stdout.CompleteAdding();
@@ -152,5 +163,6 @@ internal sealed class GameProcess : IDisposable
         }
         catch (InvalidOperationException) { }
         process.Dispose();
+        Directory.Delete(session, recursive: true);
     }
 }
