@@ -35,7 +35,13 @@ public sealed class CongratsPage : Component
     /// <summary>Loads the level screen, which builds the next level.</summary>
     public void nextLevel() => World.LoadScreen(GameManager.GameSceneName);
 
-    /// <summary>Ball cell size and letter size for a word of <paramref name="length"/> characters.</summary>
+    /// <summary>The smallest ball whose letter still reads at a glance; a word that would need smaller ones takes two rows.</summary>
+    public const float MinBallSize = 36;
+
+    /// <summary>How far a ball bounces above and below its rest height.</summary>
+    public const float BounceUp = 20, BounceDown = 40;
+
+    /// <summary>The ball size by word length: where it fits, the balls are never larger than this.</summary>
     public static (float CellSize, float FontSize) BallSize(int length) => length switch
     {
         <= 7 => (100, 75),
@@ -43,6 +49,36 @@ public sealed class CongratsPage : Component
         9 => (85, 60),
         _ => (75, 55),
     };
+
+    /// <summary>How the balls of a word are laid out in the grid's rectangle.</summary>
+    public readonly record struct BallLayout(int Columns, int Rows, float CellSize, float Gap, float RowGap, float FontSize);
+
+    /// <summary>
+    /// The balls of a word of <paramref name="length"/> characters in an <paramref name="area"/> (the
+    /// grid's rectangle, which the bouncing balls must never leave): one row at the size of
+    /// <see cref="BallSize"/>, shrunk only as far as the row needs to fit; a word that would need balls
+    /// below <see cref="MinBallSize"/> takes two rows, far enough apart that they never touch while
+    /// bouncing. The grid keeps 20 units of padding at the bottom, so the bounce (up 20, down 40)
+    /// stays centred in the area.
+    /// </summary>
+    public static BallLayout LayoutFor(int length, Vector2 area)
+    {
+        var (tableSize, tableFont) = BallSize(length);
+        var bounce = BounceUp + BounceDown;
+        var rowGap = bounce + 4;
+        var oneRow = Math.Min(Math.Min(tableSize, FitWidth(length, area.X)), area.Y - bounce);
+        var rows = oneRow >= MinBallSize ? 1 : 2;
+        var columns = (length + rows - 1) / rows;
+        var size = rows == 1 ? oneRow : Math.Min(Math.Min(tableSize, FitWidth(columns, area.X)), (area.Y - bounce - rowGap) / 2);
+        size = MathF.Floor(size);
+        var font = size >= tableSize ? tableFont : MathF.Round(size * 0.73f);
+        return new BallLayout(columns, rows, size, Gap(size), rows == 1 ? 0 : rowGap, font);
+    }
+
+    // Balls of size s with gaps of 8 % of s between them.
+    private static float FitWidth(int count, float width) => width / (count + (count - 1) * 0.08f);
+
+    private static float Gap(float size) => MathF.Max(3, MathF.Floor(size * 0.08f));
 
     private void setProfile()
     {
@@ -68,9 +104,16 @@ public sealed class CongratsPage : Component
         var word = manager.wordList[index];
         var n = word.Length;
 
-        var (cellSize, fontSize) = BallSize(n);
+        var layout = LayoutFor(n, wordsGridObj.Size);
+        var fontSize = layout.FontSize;
         var grid = wordsGridObj.GetComponent<GridLayout>();
-        if (grid != null) grid.CellSize = new Vector2(cellSize, cellSize);
+        if (grid != null)
+        {
+            grid.CellSize = new Vector2(layout.CellSize, layout.CellSize);
+            grid.Spacing = new Vector2(layout.Gap, layout.RowGap);
+            grid.Columns = layout.Columns;
+            grid.CenterLastRow = true;
+        }
 
         var template = Resources.LoadTemplate(GameController.WordCellTemplate);
         var sprite = SpritePaths.ThemeSprite(manager.gameColor, "Button");

@@ -16,6 +16,9 @@ public sealed class GridLayout : Component, ILayoutComponent
     /// <summary>Cells per row; 0 fits as many as the width (less padding) holds.</summary>
     public int Columns { get; set; }
 
+    /// <summary>True to centre a last row that is shorter than the others under them.</summary>
+    public bool CenterLastRow { get; set; }
+
     /// <summary>Where the block of cells sits inside the padded rectangle.</summary>
     public TextAlign ChildAlignment { get; set; } = TextAlign.UpperCenter;
 
@@ -47,6 +50,9 @@ public sealed class GridLayout : Component, ILayoutComponent
         var left = -obj.Size.X / 2 + PaddingLeft + (innerWidth - blockWidth) * ChildAlignment.HorizontalFactor();
         var top = obj.Size.Y / 2 - PaddingTop - (innerHeight - blockHeight) * ChildAlignment.VerticalFactor();
 
+        var lastRowCells = count - (rows - 1) * columns;
+        var lastRowShift = CenterLastRow ? (usedColumns - lastRowCells) * stepX / 2 : 0f;
+
         var index = 0;
         for (var i = 0; i < obj.ChildCount; i++)
         {
@@ -56,7 +62,8 @@ public sealed class GridLayout : Component, ILayoutComponent
             var row = index / columns;
             index++;
             var z = child.LocalPosition.Z;
-            child.LocalPosition = new Vector3(left + column * stepX + CellSize.X / 2, top - row * stepY - CellSize.Y / 2, z);
+            var x = left + column * stepX + CellSize.X / 2 + (row == rows - 1 ? lastRowShift : 0f);
+            child.LocalPosition = new Vector3(x, top - row * stepY - CellSize.Y / 2, z);
             child.Size = CellSize;
         }
     }

@@ -125,22 +125,23 @@ public sealed class AnswerCheckTests : IDisposable
     }
 
     [Theory]
-    [InlineData("CAT", 100, 75)]
-    [InlineData("PENGUIN", 100, 75)]
-    [InlineData("ELEPHANT", 95, 70)]
-    [InlineData("BUTTERFLY", 85, 60)]
-    [InlineData("STRAWBERRY", 75, 55)]
-    [InlineData("WATERMELONSEED", 75, 55)]
-    public void The_solved_word_shows_as_balls_sized_by_its_length(string word, float cell, float font)
+    [InlineData("CAT", 1, 100, 75)]
+    [InlineData("HELLO", 1, 100, 75)]
+    [InlineData("BANANA", 1, 96, 70)]
+    [InlineData("KALEIDOSCOPE", 1, 48, 35)]
+    [InlineData("ESPANTAPÁJAROS", 1, 41, 30)]
+    [InlineData("ABCDEFGHIJKLMNOP", 1, 36, 26)]
+    [InlineData("ABCDEFGHIJKLMNOPQ", 2, 64, 47)]
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUVW", 2, 48, 35)]
+    public void The_solved_word_reads_as_one_row_of_balls_as_large_as_fit_and_two_rows_only_past_the_smallest_ball(
+        string word, int rows, float cell, float font)
     {
-        OpenSettled(word, "NEXT");
-        level.TapLetters(word);
-        level.Step(1f);
+        var page = OpenPage(word);
 
-        var page = level.Find("CongratsPage(Clone)").GetComponent<CongratsPage>()!;
         var balls = page.wordsGridObj.Children.Select(c => c.GetComponent<WordCell>()!).ToList();
         Assert.Equal(new Vector2(cell, cell), page.wordsGridObj.GetComponent<GridLayout>()!.CellSize);
         Assert.Equal(word, string.Concat(balls.Select(b => b.myText.Text)));
+        Assert.Equal(rows, balls.Select(b => b.GameObject.Position.Y).Distinct().Count());
         Assert.All(balls, b =>
         {
             Assert.Equal(font, b.myText.FontSize);
@@ -148,6 +149,53 @@ public sealed class AnswerCheckTests : IDisposable
             Assert.False(b.button!.Interactable);
             Assert.Equal("Textures/" + GameManager.Instance.gameColor + "Button", b.myImg.Sprite!.Path);
         });
+    }
+
+    public static TheoryData<int> WordLengths() => [.. Enumerable.Range(1, LevelContent.MaxWordLength)];
+
+    /// <summary>
+    /// Every length a word can have: while the balls grow in and bounce, none touches another, leaves
+    /// the page or covers the next-level button, and a second row is centred under the first.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(WordLengths))]
+    public void Bouncing_balls_never_collide_leave_the_page_or_cover_the_button(int length)
+    {
+        var word = new string([.. Enumerable.Range(0, length).Select(i => (char)('A' + i))]);
+        var page = OpenPage(word);
+        var balls = page.wordsGridObj.Children.ToList();
+        var panel = level.Find("CongratsPage(Clone)").Children.Single(c => c.Name == "Panel").WorldRect;
+        var button = level.Find("NextLevelButton").WorldRect;
+        var centre = page.wordsGridObj.Position.X;
+        foreach (var row in balls.GroupBy(b => MathF.Round(b.Position.Y)))
+            Assert.Equal(centre, row.Average(b => b.Position.X), 1);
+
+        for (var frame = 0; frame < (int)((length * 0.2 + 2) * 60); frame++)
+        {
+            level.Frames(1);
+            var rects = balls.Select(b => b.WorldRect).ToList();
+            for (var i = 0; i < rects.Count; i++)
+            {
+                var r = rects[i];
+                Assert.True(r.X >= panel.X && r.X + r.Width <= panel.X + panel.Width && r.Y >= panel.Y && r.Y + r.Height <= panel.Y + panel.Height,
+                    $"ball {i} leaves the page at frame {frame}");
+                Assert.False(Overlap(r, button), $"ball {i} covers the button at frame {frame}");
+                for (var j = i + 1; j < rects.Count; j++)
+                    Assert.False(Overlap(r, rects[j]), $"balls {i} and {j} touch at frame {frame}");
+            }
+        }
+    }
+
+    private static bool Overlap((float X, float Y, float Width, float Height) a, (float X, float Y, float Width, float Height) b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    /// <summary>Opens the page for a solved <paramref name="word"/> and lets its balls grow in.</summary>
+    private CongratsPage OpenPage(string word)
+    {
+        OpenSettled(word, "NEXT");
+        level.Controller.nextLevel();
+        level.Frames(1);
+        return level.Find("CongratsPage(Clone)").GetComponent<CongratsPage>()!;
     }
 
     [Fact]

@@ -41,6 +41,20 @@ public sealed class LayoutTests
     }
 
     [Fact]
+    public void A_shorter_last_row_can_be_centred_under_the_full_ones()
+    {
+        var world = new World(new SeededRandom(1));
+        var (grid, cells) = MakeGrid(world, 6);
+        grid.CenterLastRow = true;
+
+        world.Step(Frame);
+
+        // Four columns as in the first grid case; the last row's two cells sit under the middle two.
+        Assert.Equal([-165f, -55f, 55f, 165f, -55f, 55f], cells.Select(c => c.LocalPosition.X));
+        Assert.Equal([150f, 150f, 150f, 150f, 30f, 30f], cells.Select(c => c.LocalPosition.Y));
+    }
+
+    [Fact]
     public void A_switched_off_grid_leaves_children_where_they_are()
     {
         var world = new World(new SeededRandom(1));
