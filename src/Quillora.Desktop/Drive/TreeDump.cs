@@ -21,7 +21,13 @@ internal static class TreeDump
         w.WriteNumberValue(Round(r.Height));
         w.WriteEndArray();
         var label = obj.GetComponent<Label>();
-        if (label != null) w.WriteString("text", label.Text);
+        if (label != null)
+        {
+            w.WriteString("text", label.Text);
+            // Whether the text fits its box at the size it is drawn (best fit stops at its minimum).
+            w.WriteBoolean("fits", label.Fits);
+            w.WriteNumber("fontSize", Round(label.FittedFontSize));
+        }
         var image = obj.GetComponent<Image>();
         if (image != null)
         {

@@ -69,7 +69,7 @@ public static class LevelContent
     /// <summary>The board has 24 cells and one always stays blank.</summary>
     public const int MaxWordLength = GameController.CellCount - 1;
 
-    /// <summary>About six lines of the definition panel at its smallest text size.</summary>
+    /// <summary>What the definition panel shows of ordinary words, wrapped, before its text would have to shrink past its smallest size.</summary>
     public const int MaxDefinitionLength = 300;
 
     /// <summary>Resource path of the content file of a language code.</summary>

@@ -276,7 +276,12 @@ public sealed class DriveSessionTests
         var canvas = host.Node("Canvas", null, 360, 640, 720, 1280);
         canvas.AddComponent<Image>().Sprite = new Sprite("Textures/background", 64, 64);
         var title = host.Node("Title", canvas, 360, 1180, 400, 80);
+        // Two lines of 36 do not fit 80 units of height; the caption fits.
         title.AddComponent<Label>().Text = "Héllo, Ünal\n\"İyi\"";
+        var caption = host.Node("Caption", canvas, 360, 1100, 400, 80).AddComponent<Label>();
+        caption.Text = "OK";
+        caption.BestFit = true;
+        caption.MaxFontSize = 40;
         var play = host.Node("Play", canvas, 200, 300, 100, 50);
         play.LocalScale = new Vector3(2, 2, 1);
         var image = play.AddComponent<Image>();
@@ -294,7 +299,9 @@ public sealed class DriveSessionTests
             { "ok": true, "screen": null, "objects": [
               { "name": "Canvas", "active": true, "rect": [0, 0, 720, 1280], "sprite": "Textures/background",
                 "tint": [1, 1, 1, 1], "fill": 1, "children": [
-                { "name": "Title", "active": true, "rect": [160, 60, 400, 80], "text": "Héllo, Ünal\n\"İyi\"", "children": [] },
+                { "name": "Title", "active": true, "rect": [160, 60, 400, 80], "text": "Héllo, Ünal\n\"İyi\"", "fits": false,
+                  "fontSize": 36, "children": [] },
+                { "name": "Caption", "active": true, "rect": [160, 140, 400, 80], "text": "OK", "fits": true, "fontSize": 40, "children": [] },
                 { "name": "Play", "active": true, "rect": [100, 930, 200, 100], "tint": [0.78, 0.39, 0, 0.5], "fill": 0.25,
                   "interactable": false, "children": [
                   { "name": "Badge", "active": false, "rect": [230, 950, 20, 20], "children": [] } ] } ] },
