@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Quillora.Platform.Logging;
+using Quillora.Platform.Storage;
 
 namespace Quillora.Desktop.Host;
 
@@ -16,8 +17,9 @@ internal sealed record WindowSettings(int Width, int Height, bool FullScreen)
         var path = Path.Combine(dataFolder, FileName);
         try
         {
-            if (!File.Exists(path)) return Default;
-            var s = JsonSerializer.Deserialize<WindowSettings>(File.ReadAllText(path));
+            var bytes = DataFiles.ReadSettingsFile(path);
+            if (bytes == null) return Default;
+            var s = JsonSerializer.Deserialize<WindowSettings>(bytes);
             if (s == null || s.Width < 200 || s.Height < 200 || s.Width > 16384 || s.Height > 16384) return Default;
             return s;
         }

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Quillora.Platform.Logging;
 using Quillora.Platform.Services;
+using Quillora.Platform.Storage;
 
 namespace Quillora.Desktop.Services;
 
@@ -55,6 +56,39 @@ internal sealed class JsonLinesAnalyticsClient : IAnalyticsClient
             w.WriteString("progression", progression);
         });
 
+    private static bool EndsWithNewline(FileStream file, long length)
+    {
+        Span<byte> last = stackalloc byte[1];
+        return RandomAccess.Read(file.SafeFileHandle, last, length - 1) == 1 && last[0] == (byte)'\n';
+    }
+
+    /// <summary>
+    /// The events of an analytics file, one JSON object a line. A line that is not one (cut short by
+    /// a full disk, say) is skipped and named in the log.
+    /// </summary>
+    public static IReadOnlyList<JsonElement> ReadEvents(string path)
+    {
+        var events = new List<JsonElement>();
+        var number = 0;
+        foreach (var line in File.ReadLines(path))
+        {
+            number++;
+            if (line.Length == 0) continue;
+            try
+            {
+                using var doc = JsonDocument.Parse(line);
+                if (doc.RootElement.ValueKind == JsonValueKind.Object)
+                {
+                    events.Add(doc.RootElement.Clone());
+                    continue;
+                }
+            }
+            catch (JsonException) { }
+            Log.Warning($"{path}:{number}: not a whole event; skipped.");
+        }
+        return events;
+    }
+
     private void Append(Action<Utf8JsonWriter> fields)
     {
         using var line = new MemoryStream();
@@ -68,8 +102,13 @@ internal sealed class JsonLinesAnalyticsClient : IAnalyticsClient
         line.WriteByte((byte)'\n');
         try
         {
-            // One write of the whole line in append mode, so lines never interleave or tear.
-            using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            // One write of the whole line in append mode, so lines never interleave; never through a link.
+            using var file = DataFiles.OpenNoFollow(FilePath, FileMode.Append, FileAccess.ReadWrite);
+            var length = file.Length;
+            // An earlier line cut short (a full disk) gets its end here, so this event starts a line of its own.
+            var torn = length > 0 && !EndsWithNewline(file, length);
+            file.Seek(0, SeekOrigin.End);
+            if (torn) file.WriteByte((byte)'\n');
             file.Write(line.GetBuffer(), 0, (int)line.Length);
             file.Flush(flushToDisk: false);
         }

@@ -3,6 +3,7 @@ using System.Net.NetworkInformation;
 using System.Text.Json;
 using Quillora.Platform.Logging;
 using Quillora.Platform.Services;
+using Quillora.Platform.Storage;
 
 namespace Quillora.Desktop.Services;
 
@@ -64,8 +65,9 @@ internal sealed class OsNetworkReachability : INetworkReachability
         var path = Path.Combine(dataFolder, SettingsFileName);
         try
         {
-            if (!File.Exists(path)) return false;
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            var bytes = DataFiles.ReadSettingsFile(path);
+            if (bytes == null) return false;
+            using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind == JsonValueKind.Object
                 && doc.RootElement.TryGetProperty("forceOffline", out var value)
                 && value.ValueKind is JsonValueKind.True or JsonValueKind.False)

@@ -1,4 +1,5 @@
 using System.Text;
+using Quillora.Platform.Storage;
 
 namespace Quillora.Platform.Logging;
 
@@ -79,7 +80,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
         Directory.CreateDirectory(Folder);
         var existing = new FileInfo(FilePath);
         if (existing.Exists && existing.Length >= maxBytes) Rotate();
-        stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        // Never through a link: a link at the log's name would have the game append to its target.
+        stream = DataFiles.OpenNoFollow(FilePath, FileMode.Append, FileAccess.Write);
         return stream;
     }
 

@@ -104,6 +104,27 @@ public static class DataFiles
     }
 
     /// <summary>
+    /// Reads one of the small settings files (at most <see cref="SmallFileMaxBytes"/>). Returns null
+    /// when it is absent, and null after logging why when it cannot be used: a file past the cap is
+    /// kept aside as damaged, a link or a folder is left alone and not followed.
+    /// </summary>
+    public static byte[]? ReadSettingsFile(string path)
+    {
+        var bytes = ReadCapped(path, SmallFileMaxBytes, out var problem);
+        if (problem == null) return bytes;
+        if (Inspect(path) == EntryKind.File && problem.StartsWith("it is larger", StringComparison.Ordinal))
+        {
+            var keptAs = KeepAside(path, out var error);
+            Logging.Log.Warning($"{path} is damaged ({problem}); {(keptAs != null ? "kept as " + keptAs : "left in place: " + error)}; using the defaults.");
+        }
+        else
+        {
+            Logging.Log.Warning($"{path} is not used ({problem}); using the defaults.");
+        }
+        return null;
+    }
+
+    /// <summary>
     /// Opens a file without following a symbolic link at its own name (the folders above it are
     /// trusted): a link there fails with an <see cref="IOException"/>.
     /// </summary>
@@ -138,7 +159,10 @@ public static class DataFiles
         }
         // Elsewhere the entry is looked at first; a link made in between is the remaining gap.
         if (Inspect(path) == EntryKind.Link) throw new IOException($"{path} is a symbolic link, which the game does not follow");
-        return new FileStream(path, mode, access, FileShare.ReadWrite | FileShare.Delete, bufferSize: 1);
+        var readsToo = mode == FileMode.Append && access != FileAccess.Write;
+        var stream = new FileStream(path, readsToo ? FileMode.OpenOrCreate : mode, access, FileShare.ReadWrite | FileShare.Delete, bufferSize: 1);
+        if (readsToo) stream.Seek(0, SeekOrigin.End);
+        return stream;
     }
 
     private static string FormatSize(int bytes) =>

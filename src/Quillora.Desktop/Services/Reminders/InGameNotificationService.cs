@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Quillora.Platform.Logging;
 using Quillora.Platform.Services;
+using Quillora.Platform.Storage;
 
 namespace Quillora.Desktop.Services.Reminders;
 
@@ -172,8 +173,10 @@ public sealed class InGameNotificationService : IDesktopNotificationService
         if (!File.Exists(path)) return new ScheduleFile();
         try
         {
-            using var stream = File.OpenRead(path);
-            var read = JsonSerializer.Deserialize<ScheduleFile>(stream) ?? throw new JsonException("the file holds null");
+            // Read under the settings files' cap: a huge file is kept aside rather than read whole.
+            var bytes = DataFiles.ReadSettingsFile(path);
+            if (bytes == null) return new ScheduleFile();
+            var read = JsonSerializer.Deserialize<ScheduleFile>(bytes) ?? throw new JsonException("the file holds null");
             // JSON null or a missing field would otherwise surface later, on the watcher's thread.
             if (read.Channels == null || read.Pending == null
                 || read.Channels.Exists(c => c is not { Id: not null, Name: not null, Description: not null })
