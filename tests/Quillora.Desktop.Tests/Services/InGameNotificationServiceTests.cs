@@ -156,10 +156,14 @@ public sealed class InGameNotificationServiceTests : IDisposable
         Assert.Equal(["later"], service.Pending.Select(p => p.Title));
     }
 
-    [Fact]
-    public void Without_a_notification_service_on_the_bus_showing_is_skipped_and_said_once()
+    [Theory]
+    [InlineData("unix:path=/no-such-folder/bus")]
+    [InlineData("tcp:host=localhost,port=1")]
+    [InlineData("not an address")]
+    [InlineData("")]
+    public void Without_a_notification_service_on_the_bus_showing_is_skipped_and_said_once(string address)
     {
-        var notifier = new FreedesktopNotifier("unix:path=" + Path.Combine(folder, "no-bus-here"));
+        var notifier = new FreedesktopNotifier(address);
         using var log = Log.Capture();
 
         Assert.False(notifier.Show(new DesktopNotification("title", "text", DesktopNotification.Normal)));

@@ -19,14 +19,15 @@ public sealed class SystemdTimerRemindersTests : IDisposable
     private static readonly DateTime Evening = ReminderGame.Evening;
     private static readonly SystemdTools Tools = new("/usr/bin/systemctl", "/usr/bin/busctl", "/usr/bin/rm");
 
-    private readonly string root = Directory.CreateTempSubdirectory("quillora-timers-").FullName;
+    private readonly TempFolder folder = new("quillora-timers-");
     private readonly ManualLocalClock clock = new(Evening);
     private readonly RecordingSystemctl systemctl = new();
 
-    public void Dispose() => Directory.Delete(root, recursive: true);
+    public void Dispose() => folder.Dispose();
 
-    private string UnitFolder => Path.Combine(root, "systemd", "user");
-    private string Marker => Path.Combine(root, "data", "playing");
+    private string Root => folder.Path;
+    private string UnitFolder => folder["systemd/user"];
+    private string Marker => folder["data/playing"];
 
     private SystemdTimerNotificationService Open(int? gameProcess = null) =>
         new(UnitFolder, clock, Tools, systemctl, Marker, gameProcess);
@@ -54,10 +55,10 @@ public sealed class SystemdTimerRemindersTests : IDisposable
         Assert.Equal(names.Select(n => $"--user enable --now {n}.timer"), systemctl.Calls);
 
         var files = UnitFiles().Select(f => Path.Combine(UnitFolder, f)).ToArray();
-        var (verified, problems) = SystemdUnit.Analyze(root, "<+03>-3", ["--user", "verify", .. files]);
+        var (verified, problems) = SystemdUnit.Analyze(Root, "<+03>-3", ["--user", "verify", .. files]);
         Assert.True(verified == 0 && problems.Trim().Length == 0, problems);
 
-        var calendar = SystemdUnit.Analyze(root, "<+03>-3",
+        var calendar = SystemdUnit.Analyze(Root, "<+03>-3",
             ["calendar", "--base-time=" + Stamp(Evening), .. names.Select(n => SystemdUnit.Value(Read(n + ".timer"), "OnCalendar"))]);
         var elapses = calendar.Output.Split('\n').Where(l => l.TrimStart().StartsWith("Next elapse:", StringComparison.Ordinal))
             .Select(l => l.Split(':', 2)[1].Trim()).ToArray();
@@ -96,7 +97,7 @@ public sealed class SystemdTimerRemindersTests : IDisposable
 
         Assert.Equal(SystemdReminderUnits.NotifyCommand(Tools.Busctl, new DesktopNotification(title, text, DesktopNotification.Normal)
             with { Text = text.Replace("\0", "", StringComparison.Ordinal) }), command);
-        var (verified, problems) = SystemdUnit.Analyze(root, "UTC", "--user", "verify",
+        var (verified, problems) = SystemdUnit.Analyze(Root, "UTC", "--user", "verify",
             Path.Combine(UnitFolder, units.ServiceFile), Path.Combine(UnitFolder, units.TimerFile));
         Assert.True(verified == 0 && problems.Trim().Length == 0, problems);
     }
@@ -164,7 +165,7 @@ public sealed class SystemdTimerRemindersTests : IDisposable
             service.Flush();
             var unit = Read(Assert.Single(UnitFiles("*.service")));
 
-            var (exitCode, output) = SystemdUnit.Analyze(root, "UTC", ["condition", .. SystemdUnit.Values(unit, "ConditionPathExists")
+            var (exitCode, output) = SystemdUnit.Analyze(Root, "UTC", ["condition", .. SystemdUnit.Values(unit, "ConditionPathExists")
                 .Select(v => "ConditionPathExists=" + v)]);
             Assert.True((exitCode == 0) == shown, $"alive {alive}, focused {focused}: {output}");
             service.CancelAllScheduled();
@@ -193,8 +194,8 @@ public sealed class SystemdTimerRemindersTests : IDisposable
     public void A_fired_reminder_reaches_a_real_notification_daemon_and_leaves_nothing_behind()
     {
         NotificationDaemon.RequireTools();
-        var busctl = Support.Tools.Find("busctl")!;
-        var rm = Support.Tools.Find("rm")!;
+        var busctl = SystemPrograms.Find("busctl")!;
+        var rm = SystemPrograms.Find("rm")!;
         var tools = Tools with { Busctl = busctl, Remove = rm };
         var tr = LanguageManager.SetFor("tr")!;
         using var daemon = new NotificationDaemon();
@@ -225,10 +226,10 @@ public sealed class SystemdTimerRemindersTests : IDisposable
     public void The_desktop_books_timers_where_a_user_systemd_answers_and_says_once_when_it_falls_back(bool answers, Type kind, string said)
     {
         Skip.IfNot(OperatingSystem.IsLinux());
-        Skip.If(Support.Tools.Find("systemctl") == null || Support.Tools.Find("busctl") == null);
+        Skip.If(SystemPrograms.Find("systemctl") == null || SystemPrograms.Find("busctl") == null);
         using var log = Log.Capture();
 
-        using var service = DesktopReminders.Open(Path.Combine(root, "data"), clock, new RecordingSystemctl { Answers = answers }, UnitFolder);
+        using var service = DesktopReminders.Open(folder["data"], clock, new RecordingSystemctl { Answers = answers }, UnitFolder);
 
         Assert.IsType(kind, service);
         Assert.Contains(said, Assert.Single(log.At(LogLevel.Info)).Message, StringComparison.Ordinal);

@@ -14,35 +14,35 @@ internal sealed record ReceivedNotification(string AppName, string Summary, stri
 /// </summary>
 internal sealed class NotificationDaemon : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("quillora-daemon-").FullName;
+    private readonly TempFolder folder = new("quillora-daemon-");
     private readonly XServer display;
     private readonly Process bus;
     private readonly Process daemon;
 
-    private string Record => Path.Combine(folder, "received");
+    private string Record => folder["received"];
 
     public static void RequireTools()
     {
         XServer.RequireTools();
-        Tools.Require("dbus-daemon", "dbus-daemon");
-        Tools.Require("dunst", "dunst");
-        Tools.Require("busctl", "systemd");
+        SystemPrograms.Require("dbus-daemon", "dbus-daemon");
+        SystemPrograms.Require("dunst", "dunst");
+        SystemPrograms.Require("busctl", "systemd");
     }
 
     public NotificationDaemon()
     {
         display = XServer.Start();
         bus = Start("dbus-daemon", ["--session", "--nofork", "--nopidfile", "--print-address=1",
-                                    "--address=unix:path=" + Path.Combine(folder, "bus")], [], drainOutput: false);
+                                    "--address=unix:path=" + folder["bus"]], [], drainOutput: false);
         Address = bus.StandardOutput.ReadLine() ?? throw new InvalidOperationException("the bus gave no address");
 
-        var script = Path.Combine(folder, "record.sh");
+        var script = folder["record.sh"];
         File.WriteAllText(script, $"""
             #!/bin/sh
             printf '%s\0%s\0%s\0%s\0' "$DUNST_APP_NAME" "$DUNST_SUMMARY" "$DUNST_BODY" "$DUNST_URGENCY" >> '{Record}'
             """.Replace("\r", "", StringComparison.Ordinal) + "\n");
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        var config = Path.Combine(folder, "dunstrc");
+        var config = folder["dunstrc"];
         File.WriteAllText(config, $"""
             [global]
                 markup = no
@@ -133,6 +133,6 @@ internal sealed class NotificationDaemon : IDisposable
             process.Dispose();
         }
         display.Dispose();
-        Directory.Delete(folder, recursive: true);
+        folder.Dispose();
     }
 }

@@ -15,19 +15,15 @@ internal sealed class ReminderGame : IDisposable
 {
     public static readonly DateTime Evening = new(2026, 3, 14, 20, 0, 0, DateTimeKind.Local);
 
-    private readonly string assets = Directory.CreateTempSubdirectory("quillora-reminder-game-").FullName;
+    private readonly TempFolder assets = new("quillora-reminder-game-");
 
     public ReminderGame(INotificationService notifications, ManualLocalClock clock, MemoryKeyValueStore? store = null)
     {
-        foreach (var code in LanguageManager.LanguageCodes)
-        {
-            Directory.CreateDirectory(Path.Combine(assets, "Contents"));
-            File.WriteAllText(Path.Combine(assets, "Contents", "Words-" + code), $"{code}word:definition\n");
-        }
+        foreach (var code in LanguageManager.LanguageCodes) assets.Write("Contents/Words-" + code, $"{code}word:definition\n");
         Store = store ?? new MemoryKeyValueStore();
         World = new World(new SeededRandom(5));
         World.Services.Set<IKeyValueStore>(Store);
-        World.Services.Set(new ResourceStore(assets));
+        World.Services.Set(new ResourceStore(assets.Path));
         World.Services.Set<ILocalClock>(clock);
         World.Services.Set(notifications);
     }
@@ -42,5 +38,5 @@ internal sealed class ReminderGame : IDisposable
         return LanguageManager.Instance;
     }
 
-    public void Dispose() => Directory.Delete(assets, recursive: true);
+    public void Dispose() => assets.Dispose();
 }

@@ -116,5 +116,5 @@ internal static class SystemdUnit
     }
 
     /// <summary>Skips the test where systemd-analyze is missing; under CI it fails, since the CI script installs it.</summary>
-    public static void RequireAnalyze() => Tools.Require("systemd-analyze", "systemd");
+    public static void RequireAnalyze() => SystemPrograms.Require("systemd-analyze", "systemd");
 }

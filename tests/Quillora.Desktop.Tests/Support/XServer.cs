@@ -32,7 +32,7 @@ internal sealed class XServer : IDisposable
     /// </summary>
     public static void RequireTools()
     {
-        var missing = Tools.Where(t => FindOnPath(t) == null).ToArray();
+        var missing = Tools.Where(t => SystemPrograms.Find(t) == null).ToArray();
         if (missing.Length == 0) return;
         var message = $"real-window tests need {string.Join(", ", missing)} (apt packages xvfb, xdotool, x11-utils)";
         if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
@@ -136,17 +136,6 @@ internal sealed class XServer : IDisposable
         output = stdout.GetAwaiter().GetResult();
         error = stderr.GetAwaiter().GetResult();
         return process.ExitCode == 0;
-    }
-
-    private static string? FindOnPath(string tool)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (dir.Length == 0) continue;
-            var candidate = Path.Combine(dir, tool);
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
     }
 
     public void Dispose()

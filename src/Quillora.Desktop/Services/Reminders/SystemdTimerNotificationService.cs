@@ -172,6 +172,11 @@ public sealed class SystemdTimerNotificationService : IDesktopNotificationServic
                 {
                     Log.Warning($"Reminders: the unit folder {unitFolder} could not be updated: {e.Message}");
                 }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // A failed step is logged; the steps after it still run, and nothing is thrown at the game.
+                    Log.Error($"Reminders: booking with systemd failed: {e}");
+                }
             }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         }
     }

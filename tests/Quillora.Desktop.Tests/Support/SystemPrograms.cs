@@ -1,7 +1,7 @@
 namespace Quillora.Desktop.Tests.Support;
 
 /// <summary>Programs some tests need from the system.</summary>
-internal static class Tools
+internal static class SystemPrograms
 {
     /// <summary>
     /// Skips the calling test when <paramref name="program"/> is missing on a developer's machine;
