@@ -51,18 +51,23 @@ internal sealed class LevelScreen : IDisposable
     public static LevelScreen Open(string assetsRoot, int seed = 1)
     {
         var log = Log.Capture();
-        var world = new World(new SeededRandom(seed));
         var store = new MemoryKeyValueStore();
         store.SetInt(StoredSettings.FirstLogin, 1);
-        var resources = new ResourceStore(assetsRoot);
-        world.Services.Set<IKeyValueStore>(store);
-        world.Services.Set(resources);
-        world.Services.Set<IAudioOutput>(new SilentAudioOutput());
-        world.Services.Set<ILocalClock>(SystemLocalClock.Instance);
-        world.Services.Set<INetworkReachability>(new FixedReachability(false));
-        world.ScreenLoader = new LayoutScreenLoader(resources);
-        HitTester.Install(world);
-        GameComponents.Register();
+        // As the host composes it, with quiet stand-ins: offline, silent, no video ever loads.
+        var world = GameWorld.Create(new GameServices
+        {
+            Store = store,
+            Clock = SystemLocalClock.Instance,
+            Random = new SeededRandom(seed),
+            Reachability = new FixedReachability(false),
+            Analytics = new MemoryAnalyticsClient(),
+            Links = new MemoryLinkOpener(),
+            Notifications = new MemoryNotificationService(),
+            Audio = new SilentAudioOutput(),
+            SystemLanguage = new FixedSystemLanguage("en"),
+            RewardedVideo = _ => new ScriptedRewardedVideoClient(),
+            GameService = w => new NoGameService(w),
+        }, assetsRoot);
         world.LoadScreenNow(StartScreen);
         // The start screen hands over to the main menu; the benchmarks time the level screen.
         world.FindObjectOfType<Game.Core.StartScreen>()!.nextScreen = Screen;

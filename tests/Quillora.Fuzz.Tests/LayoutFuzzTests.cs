@@ -23,11 +23,12 @@ public sealed class LayoutFuzzTests : IDisposable
     private const string TemplateFile = TemplatePath + ".json";
     private const string CellFile = "Prefabs/Cell.json";
 
+    private static readonly ComponentTypes Components = new(typeof(FzFields).Assembly);
+
     private readonly TempFolder assets = new("quillora-fuzz-layouts-");
 
     public LayoutFuzzTests()
     {
-        ComponentTypes.Register(typeof(FzFields).Assembly);
         assets.Write("Textures/ok.png", MediaFiles.Png(4, 4));
         assets.Write("Sounds/ok.wav", MediaFiles.Wav());
         assets.Write("Contents/ok.txt", "cat:pet\n"u8.ToArray());
@@ -154,7 +155,7 @@ public sealed class LayoutFuzzTests : IDisposable
     private Exception? LoadScreen(byte[] bytes)
     {
         assets.Write(ScreenFile, bytes);
-        var store = new ResourceStore(assets.Path);
+        var store = new ResourceStore(assets.Path, Components);
         using var log = Log.Capture();
         return Bounded.Run(() =>
         {
@@ -168,7 +169,7 @@ public sealed class LayoutFuzzTests : IDisposable
     private Exception? LoadTemplate(byte[] bytes)
     {
         assets.Write(TemplateFile, bytes);
-        var store = new ResourceStore(assets.Path);
+        var store = new ResourceStore(assets.Path, Components);
         using var log = Log.Capture();
         return Bounded.Run(() =>
         {
@@ -242,7 +243,7 @@ public sealed class LayoutFuzzTests : IDisposable
             assets.Write("Sounds/fz.wav", wav);
             AssertDefined(LoadScreen(screen), [.. png, .. wav], ScreenFile);
             // Outside a layout the same files give a placeholder or silence, never an exception.
-            var store = new ResourceStore(assets.Path);
+            var store = new ResourceStore(assets.Path, Components);
             using var log = Log.Capture();
             Assert.Null(Bounded.Run(() =>
             {
@@ -255,11 +256,10 @@ public sealed class LayoutFuzzTests : IDisposable
     [Fact]
     public void The_games_own_screens_and_templates_mutated_load_or_give_a_layout_error_naming_the_file()
     {
-        GameComponents.Register();
         string[] folders = ["Scenes", "Prefabs"];
         var shipped = folders
             .Select(d => Path.Combine(Repo.Assets, d)).Where(Directory.Exists)
-            .SelectMany(d => Directory.GetFiles(d, "*.json")).Order(StringComparer.Ordinal)
+            .SelectMany(d => Directory.GetFiles(d, "*.json", SearchOption.AllDirectories)).Order(StringComparer.Ordinal)
             .Select(File.ReadAllText).ToArray();
         Assert.NotEmpty(shipped);
 
@@ -269,7 +269,8 @@ public sealed class LayoutFuzzTests : IDisposable
         {
             var name = Path.GetFileName(dir);
             if (name is "Scenes" or "Prefabs")
-                foreach (var file in Directory.GetFiles(dir, "*.json")) mirror.Write(Path.Combine(name, Path.GetFileName(file)), File.ReadAllBytes(file));
+                foreach (var file in Directory.GetFiles(dir, "*.json", SearchOption.AllDirectories))
+                    mirror.Write(Path.Combine(name, Path.GetRelativePath(dir, file)), File.ReadAllBytes(file));
             else
                 Directory.CreateSymbolicLink(mirror[name], dir);
         }
@@ -278,7 +279,7 @@ public sealed class LayoutFuzzTests : IDisposable
         {
             mirror.Write(ScreenFile, bytes);
             mirror.Write(TemplateFile, bytes);
-            var store = new ResourceStore(mirror.Path);
+            var store = new ResourceStore(mirror.Path, GameWorld.Components);
             using var log = Log.Capture();
             // Reading and checking only: building runs the game's own components, which need a running game.
             AssertDefined(Bounded.Run(() => new LayoutScreenLoader(store).Validate("Fuzz"), "checking the screen"),

@@ -40,23 +40,22 @@ internal sealed class GameRuntime
     public static GameRuntime Create(LaunchOptions options, string dataFolder, IAudioOutput audio)
     {
         var assetsRoot = Path.GetFullPath(options.AssetsDir ?? DefaultAssetsRoot);
-        var world = new World(new SeededRandom(options.Seed ?? Environment.TickCount));
         var store = new FileKeyValueStore(dataFolder);
-        var resources = new ResourceStore(assetsRoot);
-        world.Services.Set<IKeyValueStore>(store);
-        world.Services.Set(resources);
-        world.Services.Set(audio);
-        world.Services.Set<ILocalClock>(SystemLocalClock.Instance);
         var reminders = DesktopReminders.Open(dataFolder, SystemLocalClock.Instance);
-        world.Services.Set<INotificationService>(reminders);
-        world.Services.Set<INetworkReachability>(OsNetworkReachability.FromSettings(dataFolder, options.Offline));
-        world.Services.Set<IAnalyticsClient>(new JsonLinesAnalyticsClient(dataFolder));
-        world.Services.Set<ILinkOpener>(new OsLinkOpener());
-        world.Services.Set<ISystemLanguage>(new SystemLanguage());
-        world.Services.Set<IRewardedVideoClient>(new BuiltInVideoClient(world));
-        world.ScreenLoader = new LayoutScreenLoader(resources);
-        HitTester.Install(world);
-        GameComponents.Register();
+        var world = GameWorld.Create(new GameServices
+        {
+            Store = store,
+            Clock = SystemLocalClock.Instance,
+            Random = new SeededRandom(options.Seed ?? Environment.TickCount),
+            Reachability = OsNetworkReachability.FromSettings(dataFolder, options.Offline),
+            Analytics = new JsonLinesAnalyticsClient(dataFolder),
+            Links = new OsLinkOpener(),
+            Notifications = reminders,
+            Audio = audio,
+            SystemLanguage = new SystemLanguage(),
+            RewardedVideo = w => new BuiltInVideoClient(w),
+            GameService = w => new NoGameService(w),
+        }, assetsRoot);
         SaveNotice.Install(world);
         DamagedFileNotice.Install(world);
         Log.Info($"Data folder {dataFolder}, assets {assetsRoot}");

@@ -5,58 +5,52 @@ namespace Quillora.Platform.Layouts;
 
 /// <summary>
 /// The component classes layout files may name, found by class name (or full name) among the
-/// registered assemblies. The framework's own components are always known; the game registers its assembly.
+/// framework's own assembly and the assemblies given. A set is fixed once made; each world's
+/// resource store holds the one it reads layouts with.
 /// </summary>
-public static class ComponentTypes
+public sealed class ComponentTypes
 {
-    private static readonly Lock Gate = new();
-    private static readonly HashSet<Assembly> Assemblies = [];
-    private static readonly Dictionary<string, List<Type>> ByName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<Type>> byName = new(StringComparer.Ordinal);
 
-    static ComponentTypes() => Register(typeof(Component).Assembly);
+    /// <summary>The framework's components alone.</summary>
+    public static ComponentTypes Framework { get; } = new();
 
-    /// <summary>Makes every concrete component class of <paramref name="assembly"/> nameable; registering twice is harmless.</summary>
-    public static void Register(Assembly assembly)
+    /// <summary>The framework's components and every concrete component class of <paramref name="assemblies"/>.</summary>
+    public ComponentTypes(params Assembly[] assemblies)
     {
-        lock (Gate)
-        {
-            if (!Assemblies.Add(assembly)) return;
+        foreach (var assembly in assemblies.Prepend(typeof(Component).Assembly).Distinct())
             foreach (var type in LoadableTypes(assembly))
             {
                 if (type.IsAbstract || type.ContainsGenericParameters || !typeof(Component).IsAssignableFrom(type)) continue;
                 Add(type.Name, type);
                 if (type.FullName != null) Add(type.FullName.Replace('+', '.'), type);
             }
-        }
     }
 
     /// <summary>The class named <paramref name="name"/>; null when none or several share the name.</summary>
-    public static Type? Find(string name) => TryFind(name, out var type, out _) ? type : null;
+    public Type? Find(string name) => TryFind(name, out var type, out _) ? type : null;
 
-    internal static bool TryFind(string name, out Type? type, out string? error)
+    internal bool TryFind(string name, out Type? type, out string? error)
     {
-        lock (Gate)
+        type = null;
+        error = null;
+        if (!byName.TryGetValue(name, out var list))
         {
-            type = null;
-            error = null;
-            if (!ByName.TryGetValue(name, out var list))
-            {
-                error = $"unknown component '{name}'";
-                return false;
-            }
-            if (list.Count > 1)
-            {
-                error = $"ambiguous component '{name}': {string.Join(", ", list.Select(t => t.FullName))}; use the full name";
-                return false;
-            }
-            type = list[0];
-            return true;
+            error = $"unknown component '{name}'";
+            return false;
         }
+        if (list.Count > 1)
+        {
+            error = $"ambiguous component '{name}': {string.Join(", ", list.Select(t => t.FullName))}; use the full name";
+            return false;
+        }
+        type = list[0];
+        return true;
     }
 
-    private static void Add(string name, Type type)
+    private void Add(string name, Type type)
     {
-        if (!ByName.TryGetValue(name, out var list)) ByName[name] = list = [];
+        if (!byName.TryGetValue(name, out var list)) byName[name] = list = [];
         if (!list.Contains(type)) list.Add(type);
     }
 

@@ -312,7 +312,7 @@ internal sealed class LayoutParser
         if (!json.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
             throw Fail(node.Path, "a component needs a \"type\" string");
         var name = typeName.GetString()!;
-        if (!ComponentTypes.TryFind(name, out var type, out var error)) throw Fail(node.Path, error!);
+        if (!store.Components.TryFind(name, out var type, out var error)) throw Fail(node.Path, error!);
         if (type!.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) == null)
             throw Fail(node.Path, $"component '{name}' has no parameterless constructor");
         var entry = new ComponentEntry(type);

@@ -22,13 +22,19 @@ public sealed class ResourceStore
     private readonly Dictionary<string, LayoutDocument> layouts = [];
     private readonly HashSet<string> reading = [];
 
-    public ResourceStore(string assetsRoot)
+    /// <param name="assetsRoot">The assets folder.</param>
+    /// <param name="components">The component classes its layout files may name; the framework's alone when null.</param>
+    public ResourceStore(string assetsRoot, ComponentTypes? components = null)
     {
         AssetsRoot = Path.GetFullPath(assetsRoot);
+        Components = components ?? ComponentTypes.Framework;
     }
 
     /// <summary>Absolute path of the assets folder.</summary>
     public string AssetsRoot { get; }
+
+    /// <summary>The component classes layout files may name.</summary>
+    public ComponentTypes Components { get; }
 
     /// <summary>
     /// The file a resource path names, with <paramref name="extension"/> appended. Throws an

@@ -23,6 +23,7 @@ public sealed class World
     private readonly List<Component> pendingStart = [];
     private readonly List<Component> startBatch = [];
     private readonly List<ILayoutComponent> layouts = [];
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> posted = new();
     private string? pendingScreen;
     private bool needsCompaction;
 
@@ -107,10 +108,27 @@ public sealed class World
         RunUpdates();
         RunPendingStarts();
         Scheduler.RunDue();
+        RunPosted();
         Tweens.Advance(deltaSeconds);
         RunLayout();
         ApplyScreenSwitch(rethrow: false);
         if (needsCompaction) Compact();
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> on the game thread in the next frame, with the due delayed
+    /// calls. Any thread may post: services that work in the background report through it.
+    /// </summary>
+    public void Post(Action action) => posted.Enqueue(action);
+
+    private void RunPosted()
+    {
+        // Only what was posted before this point runs now; a call posting another defers it a frame.
+        for (var n = posted.Count; n > 0 && posted.TryDequeue(out var action); n--)
+        {
+            try { action(); }
+            catch (Exception e) { Log.Error($"A posted call failed: {e}"); }
+        }
     }
 
     /// <summary>Places children of every layout component; also run by the host before drawing a fresh screen.</summary>

@@ -88,22 +88,21 @@ public sealed class TextFitTests
     /// <summary>The game's world on the shipped assets, with in-memory services and the real fonts' measure, on its start screen.</summary>
     private static World OpenWorld(MemoryKeyValueStore store, ITextMeasurer measurer)
     {
-        var world = new World(new SeededRandom(1));
-        var resources = new ResourceStore(Assets);
-        world.Services.Set<IKeyValueStore>(store);
-        world.Services.Set(resources);
-        world.Services.Set<IAudioOutput>(new SilentAudioOutput());
-        world.Services.Set<ILocalClock>(new ManualLocalClock(new DateTime(2026, 3, 14, 20, 0, 0, DateTimeKind.Local)));
-        world.Services.Set<INotificationService>(new MemoryNotificationService());
-        world.Services.Set<INetworkReachability>(new FixedReachability(true));
-        world.Services.Set<IAnalyticsClient>(new MemoryAnalyticsClient());
-        world.Services.Set<ILinkOpener>(new MemoryLinkOpener());
-        world.Services.Set<ISystemLanguage>(new FixedSystemLanguage(null));
-        world.Services.Set<IRewardedVideoClient>(new BuiltInVideoClient(world));
+        var world = GameWorld.Create(new GameServices
+        {
+            Store = store,
+            Clock = new ManualLocalClock(new DateTime(2026, 3, 14, 20, 0, 0, DateTimeKind.Local)),
+            Random = new SeededRandom(1),
+            Reachability = new FixedReachability(true),
+            Analytics = new MemoryAnalyticsClient(),
+            Links = new MemoryLinkOpener(),
+            Notifications = new MemoryNotificationService(),
+            Audio = new SilentAudioOutput(),
+            SystemLanguage = new FixedSystemLanguage(null),
+            RewardedVideo = w => new BuiltInVideoClient(w),
+            GameService = w => new Testing.Services.MemoryGameService(w),
+        }, Assets);
         world.Services.Set(measurer);
-        world.ScreenLoader = new LayoutScreenLoader(resources);
-        HitTester.Install(world);
-        GameComponents.Register();
         world.LoadScreenNow(GameRuntime.StartScreenName);
         Step(world, 1f);
         return world;

@@ -1,8 +1,8 @@
+using Quillora.Game;
 using Quillora.Game.Localisation;
 using Quillora.Platform.Scenes;
 using Quillora.Platform.Services;
 using Quillora.Platform.Storage;
-using Quillora.Platform.Resources;
 using Quillora.Platform.Timing;
 
 namespace Quillora.Desktop.Tests.Support;
@@ -21,11 +21,20 @@ internal sealed class ReminderGame : IDisposable
     {
         foreach (var code in LanguageManager.LanguageCodes) assets.Write("Contents/Words-" + code, $"{code}word:definition\n");
         Store = store ?? new MemoryKeyValueStore();
-        World = new World(new SeededRandom(5));
-        World.Services.Set<IKeyValueStore>(Store);
-        World.Services.Set(new ResourceStore(assets.Path));
-        World.Services.Set<ILocalClock>(clock);
-        World.Services.Set(notifications);
+        World = GameWorld.Create(new GameServices
+        {
+            Store = Store,
+            Clock = clock,
+            Random = new SeededRandom(5),
+            Reachability = new FixedReachability(true),
+            Analytics = new MemoryAnalyticsClient(),
+            Links = new MemoryLinkOpener(),
+            Notifications = notifications,
+            Audio = new Platform.Audio.SilentAudioOutput(),
+            SystemLanguage = new FixedSystemLanguage(null),
+            RewardedVideo = _ => new ScriptedRewardedVideoClient(),
+            GameService = w => new Testing.Services.MemoryGameService(w),
+        }, assets.Path);
     }
 
     public World World { get; }

@@ -16,8 +16,6 @@ public sealed class SoundManagerTests : IDisposable
             { "objects": [ { "name": "SoundManager", "components": [
                 { "type": "SoundManager", "click_": "Sounds/click", "correctWord_": "Sounds/correct", "wrongWord_": "Sounds/wrong" } ] } ] }
             """);
-        GameComponents.Register();
-        game.World.ScreenLoader = new LayoutScreenLoader(game.Resources);
     }
 
     public void Dispose() => game.Dispose();

@@ -17,7 +17,6 @@ public sealed class StartScreenTests : IDisposable
 
     public StartScreenTests()
     {
-        GameComponents.Register();
         screens = new TestScreens(new LayoutScreenLoader(game.Resources)).With("MainMenu", w => _ = new GameObject("Board", w));
         game.World.ScreenLoader = screens;
     }

@@ -62,8 +62,6 @@ public sealed class GameManagerTests : IDisposable
                 { "name": "LanguageManager", "components": [ { "type": "LanguageManager" } ] },
                 { "name": "GameManager", "components": [ { "type": "GameManager" } ] } ] }
             """);
-        GameComponents.Register();
-        game.World.ScreenLoader = new LayoutScreenLoader(game.Resources);
 
         game.World.LoadScreenNow("Order");
 

@@ -14,65 +14,24 @@ using Quillora.Platform.UI;
 namespace Quillora.Game.Tests.Support;
 
 /// <summary>
-/// The real game headless: the shipped assets and layouts, the start screen's placed managers, a
-/// seeded random, a manual clock stepped in fixed frames, and fakes for the store, audio,
-/// analytics, reachability, links and rewarded videos. <see cref="OpenLevel"/> plays the level
-/// screen for a word list the test chooses.
+/// The game fixture on the level screen: <see cref="OpenLevel"/> plays it for a word list the
+/// test chooses, and the board's cells, tiles and slots are at hand.
 /// </summary>
-internal sealed class LevelFixture : IDisposable
+internal sealed class LevelFixture(int seed = 7, MemoryKeyValueStore? store = null, float frameSeconds = 1f / 60, string? assetsRoot = null)
+    : GameFixture(seed, store, frameSeconds, assetsRoot)
 {
-    public const string StartScreen = "Start";
     public const string LevelScreen = "GameScene";
 
-    private bool booted;
-
-    public LevelFixture(int seed = 7, MemoryKeyValueStore? store = null, float frameSeconds = 1f / 60, string? assetsRoot = null)
-    {
-        Game = new TestGame(seed, store, assetsRoot: assetsRoot ?? AssetsRoot);
-        FrameSeconds = frameSeconds;
-        World.Services.Set<IAnalyticsClient>(Analytics);
-        World.Services.Set<INetworkReachability>(Reachability);
-        World.Services.Set<ILinkOpener>(Links);
-        World.ScreenLoader = new LayoutScreenLoader(Game.Resources);
-        HitTester.Install(World);
-        GameComponents.Register();
-    }
-
-    public static string AssetsRoot => RepoAssets.Root;
-
-    public TestGame Game { get; }
-    public World World => Game.World;
-    public MemoryKeyValueStore Store => Game.Store;
-    public Platform.Audio.RecordingAudioOutput Audio => Game.Audio;
-    public MemoryAnalyticsClient Analytics { get; } = new();
-    public FixedReachability Reachability { get; } = new(true);
-    public MemoryLinkOpener Links { get; } = new();
-    public ScriptedRewardedVideoClient Videos => Game.Videos;
-
-    /// <summary>Length of one frame of <see cref="Step(float)"/>.</summary>
-    public float FrameSeconds { get; set; }
-
-    public double Time => World.Clock.Time;
+    protected override string? HandOverScreen => LevelScreen;
 
     /// <summary>The level screen's controller (the current screen's).</summary>
     public GameController Controller =>
         World.FindObjectOfType<GameController>() ?? throw new InvalidOperationException("no level screen is open");
 
-    /// <summary>
-    /// Loads the start screen: the placed managers come up and read the store. It hands over to the
-    /// level screen instead of the main menu, as the game does when launched with that screen.
-    /// </summary>
+    /// <summary>Loads the start screen, which hands over to the level screen.</summary>
     public LevelFixture Boot()
     {
-        if (booted) return this;
-        booted = true;
-        World.LoadScreenNow(StartScreen);
-        World.FindObjectOfType<Game.Core.StartScreen>()!.nextScreen = LevelScreen;
-        // The wallet, the video manager and the analytics logger come up with the others, so the
-        // stored coins are read before the first screen shows them.
-        _ = CoinManager.Instance;
-        _ = AdManager.Instance;
-        _ = GA_LogManager.Instance;
+        BootGame();
         return this;
     }
 
@@ -117,20 +76,6 @@ internal sealed class LevelFixture : IDisposable
         return Controller;
     }
 
-    /// <summary>
-    /// Opens a screen as the game does when launched with it: the start screen hands over at the end
-    /// of the first frame (later calls load the screen afresh). The screen's creation steps have run;
-    /// its before-first-frame steps run in the next frame.
-    /// </summary>
-    public void OpenScreen(string screen)
-    {
-        Boot();
-        if (World.ActiveScreen == StartScreen) World.FindObjectOfType<Game.Core.StartScreen>()!.nextScreen = screen;
-        else World.LoadScreen(screen);
-        Frames(1);
-        if (World.ActiveScreen != screen) throw new InvalidOperationException($"'{screen}' did not open (on '{World.ActiveScreen}')");
-    }
-
     /// <summary>Marks the tutorial as seen, so that it stays away from a test about something else.</summary>
     public LevelFixture WithoutTutorial()
     {
@@ -141,58 +86,10 @@ internal sealed class LevelFixture : IDisposable
     /// <summary>The player's coins: stored before the wallet reads them, or set on the live wallet.</summary>
     public LevelFixture WithCoins(int coins)
     {
-        if (booted) CoinManager.Instance.coin = coins;
+        if (Booted) CoinManager.Instance.coin = coins;
         else Store.SetInt(StoredSettings.Coin, coins);
         return this;
     }
-
-    public void Frames(int count)
-    {
-        for (var i = 0; i < count; i++) World.Step(FrameSeconds);
-    }
-
-    /// <summary>Steps whole frames covering <paramref name="seconds"/> (rounded to the nearest frame).</summary>
-    public void Step(float seconds) => Frames((int)MathF.Round(seconds / FrameSeconds));
-
-    /// <summary>Steps frames until <paramref name="condition"/> holds; fails after <paramref name="maxSeconds"/>.</summary>
-    public void StepUntil(Func<bool> condition, float maxSeconds = 30f)
-    {
-        var limit = Time + maxSeconds;
-        while (!condition())
-        {
-            if (Time > limit) throw new TimeoutException($"condition not met within {maxSeconds} s");
-            World.Step(FrameSeconds);
-        }
-    }
-
-    /// <summary>A tap at the centre of <paramref name="obj"/>, handled in the next frame.</summary>
-    public void Tap(GameObject obj)
-    {
-        var p = obj.Position;
-        World.Input.Enqueue(InputEvent.TapAt(new Vector2(p.X, p.Y)));
-        Frames(1);
-    }
-
-    public void Tap(Component component) => Tap(component.GameObject);
-
-    /// <summary>Taps the live object of that name.</summary>
-    public void Tap(string name) => Tap(Find(name));
-
-    public void Type(string text)
-    {
-        World.Input.Enqueue(InputEvent.Typed(text));
-        Frames(1);
-    }
-
-    public void Press(InputKey key)
-    {
-        World.Input.Enqueue(InputEvent.Pressed(key));
-        Frames(1);
-    }
-
-    public GameObject Find(string name) => World.Find(name) ?? throw new InvalidOperationException($"no live object '{name}'");
-
-    public GameObject? TryFind(string name) => World.Find(name);
 
     /// <summary>All 24 cells of the letter grid, in grid order.</summary>
     public IReadOnlyList<WordCell> Cells => [.. Controller.Cells()];
@@ -219,9 +116,4 @@ internal sealed class LevelFixture : IDisposable
     public IEnumerable<string> Progression =>
         Analytics.Events.OfType<ProgressionEvent>().Select(e => e.Progression);
 
-    public IEnumerable<string> Played => Audio.Played.Select(p => p.Path);
-
-    public IEnumerable<string> Logged(LogLevel level) => Game.Logged(level);
-
-    public void Dispose() => Game.Dispose();
 }

@@ -6,13 +6,15 @@ using Quillora.Platform.Scenes;
 using Quillora.Platform.Services;
 using Quillora.Platform.Storage;
 using Quillora.Platform.Timing;
+using Quillora.Testing.Services;
 
 namespace Quillora.Game.Tests.Support;
 
 /// <summary>
-/// A fresh world per test with the game's services as fakes: a memory store, a notification
-/// service, a local clock fixed at 20:00, a recording audio output, and a throw-away assets folder.
-/// The log is captured for the test's lifetime.
+/// A fresh world per test, composed as the game composes it, with fakes for every service: a
+/// memory store, a notification service, a local clock fixed at 20:00, a recording audio output,
+/// analytics, links, reachability (online), a scripted video client, an in-memory game service,
+/// and a throw-away assets folder unless one is given. The log is captured for the test's lifetime.
 /// </summary>
 internal sealed class TestGame : IDisposable
 {
@@ -25,16 +27,25 @@ internal sealed class TestGame : IDisposable
         log = Log.Capture();
         AssetsRoot = assetsRoot ?? Directory.CreateTempSubdirectory("quillora-game-tests-").FullName;
         ownsAssets = assetsRoot == null;
-        World = new World(new SeededRandom(seed));
         Store = store ?? new MemoryKeyValueStore();
         Notifications = notifications ?? new MemoryNotificationService();
-        Resources = new ResourceStore(AssetsRoot);
-        World.Services.Set<IKeyValueStore>(Store);
-        if (withNotificationService) World.Services.Set<INotificationService>(Notifications);
-        World.Services.Set<ILocalClock>(Clock);
-        World.Services.Set<IAudioOutput>(Audio);
-        World.Services.Set(Resources);
-        World.Services.Set<IRewardedVideoClient>(Videos);
+        World = GameWorld.Create(new GameServices
+        {
+            Store = Store,
+            Clock = Clock,
+            Random = new SeededRandom(seed),
+            Reachability = Reachability,
+            Analytics = Analytics,
+            Links = Links,
+            Notifications = Notifications,
+            Audio = Audio,
+            SystemLanguage = new FixedSystemLanguage(null),
+            RewardedVideo = _ => Videos,
+            GameService = w => GameService = new MemoryGameService(w),
+        }, AssetsRoot);
+        // A platform without local notifications, for the test of how the game copes with one.
+        if (!withNotificationService) World.Services.Set<INotificationService>(null!);
+        Resources = World.Services.Get<ResourceStore>();
     }
 
     private readonly bool ownsAssets;
@@ -42,6 +53,10 @@ internal sealed class TestGame : IDisposable
     public World World { get; }
     public MemoryKeyValueStore Store { get; }
     public MemoryNotificationService Notifications { get; }
+    public MemoryAnalyticsClient Analytics { get; } = new();
+    public FixedReachability Reachability { get; } = new(true);
+    public MemoryLinkOpener Links { get; } = new();
+    public MemoryGameService GameService { get; private set; } = null!;
     public ManualLocalClock Clock { get; } = new(Evening);
     public RecordingAudioOutput Audio { get; } = new();
     public ScriptedRewardedVideoClient Videos { get; } = new();

@@ -13,7 +13,6 @@ public sealed class LayoutFailureTests : IDisposable
 
     public LayoutFailureTests()
     {
-        ComponentTypes.Register(typeof(LayoutFailureTests).Assembly);
         assets.Write("Scenes/Good.json", """{ "objects": [ { "name": "Old", "components": [ { "type": "Recorder", "label": "old" } ] } ] }""");
         assets.Write("Textures/ok.png", MediaFiles.Png(4, 4));
         assets.Write("Textures/damaged.png", MediaFiles.Png(4, 4)[..30]);

@@ -9,7 +9,6 @@ public sealed class LayoutReadingTests : IDisposable
 {
     private readonly AssetFolder assets = new();
 
-    public LayoutReadingTests() => ComponentTypes.Register(typeof(LayoutReadingTests).Assembly);
 
     public void Dispose() => assets.Dispose();
 

@@ -14,7 +14,6 @@ public sealed class NestedTemplateTests : IDisposable
 
     public NestedTemplateTests()
     {
-        ComponentTypes.Register(typeof(NestedTemplateTests).Assembly);
         // A row whose fields and event point inside itself.
         assets.Write("Prefabs/Row.json", """
             { "objects": [ { "name": "Row", "position": [1, 2], "size": [100, 20],

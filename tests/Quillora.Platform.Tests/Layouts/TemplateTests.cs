@@ -13,7 +13,6 @@ public sealed class TemplateTests : IDisposable
 
     public TemplateTests()
     {
-        ComponentTypes.Register(typeof(TemplateTests).Assembly);
         assets.Write("Prefabs/WordCell.json", """
             { "objects": [ { "name": "WordCell", "position": [5, 6], "size": [80, 80],
                 "components": [ { "type": "Recorder", "label": "cell", "peer": { "ref": "WordCell/Letter" } },

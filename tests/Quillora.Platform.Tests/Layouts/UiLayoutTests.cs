@@ -15,7 +15,6 @@ public sealed class UiLayoutTests : IDisposable
 
     public UiLayoutTests()
     {
-        ComponentTypes.Register(typeof(UiLayoutTests).Assembly);
         assets.Write("Textures/blueButton.png", MediaFiles.Png(120, 48));
         assets.Write("Textures/panel.png", MediaFiles.Png(10, 10));
         assets.Write("Sounds/click.wav", MediaFiles.Wav(0.1));

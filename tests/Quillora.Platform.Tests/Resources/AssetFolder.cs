@@ -14,8 +14,11 @@ internal sealed class AssetFolder : IDisposable
         Base = Path.Combine(Path.GetTempPath(), "quillora-assets-" + Guid.NewGuid().ToString("N"));
         Root = Path.Combine(Base, "assets");
         Directory.CreateDirectory(Root);
-        Store = new ResourceStore(Root);
+        Store = new ResourceStore(Root, Components);
     }
+
+    /// <summary>The framework's components and this test assembly's, which the test layouts name.</summary>
+    public static ComponentTypes Components { get; } = new(typeof(AssetFolder).Assembly);
 
     public string Base { get; }
     public string Root { get; }

@@ -1,0 +1,70 @@
+using Quillora.Platform.Audio;
+using Quillora.Platform.Layouts;
+using Quillora.Platform.Resources;
+using Quillora.Platform.Services;
+using Quillora.Platform.Storage;
+using Quillora.Platform.Timing;
+using Quillora.Testing.Services;
+
+namespace Quillora.Game.Tests.Core;
+
+/// <summary>The one composition root: every service it needs, or a loud failure at start.</summary>
+public sealed class GameWorldTests
+{
+    private static GameServices Complete() => new()
+    {
+        Store = new MemoryKeyValueStore(),
+        Clock = new ManualLocalClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local)),
+        Random = new SeededRandom(1),
+        Reachability = new FixedReachability(true),
+        Analytics = new MemoryAnalyticsClient(),
+        Links = new MemoryLinkOpener(),
+        Notifications = new MemoryNotificationService(),
+        Audio = new SilentAudioOutput(),
+        SystemLanguage = new FixedSystemLanguage("en"),
+        RewardedVideo = _ => new ScriptedRewardedVideoClient(),
+        GameService = w => new MemoryGameService(w),
+    };
+
+    public static TheoryData<string, GameServices> Missing() => new()
+    {
+        { "Store", Complete() with { Store = null! } },
+        { "Clock", Complete() with { Clock = null! } },
+        { "Random", Complete() with { Random = null! } },
+        { "Reachability", Complete() with { Reachability = null! } },
+        { "Analytics", Complete() with { Analytics = null! } },
+        { "Links", Complete() with { Links = null! } },
+        { "Notifications", Complete() with { Notifications = null! } },
+        { "Audio", Complete() with { Audio = null! } },
+        { "SystemLanguage", Complete() with { SystemLanguage = null! } },
+        { "RewardedVideo", Complete() with { RewardedVideo = null! } },
+        { "RewardedVideo", Complete() with { RewardedVideo = _ => null! } },
+        { "GameService", Complete() with { GameService = null! } },
+        { "GameService", Complete() with { GameService = _ => null! } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Missing))]
+    public void A_root_that_leaves_a_service_out_fails_naming_it(string service, GameServices services)
+    {
+        var error = Assert.Throws<ArgumentException>(() => GameWorld.Create(services, Repo.Assets));
+
+        Assert.Equal(service, error.ParamName);
+        Assert.Contains($"the game's {service} service is missing", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_complete_root_gives_every_service_to_the_world_and_reads_the_game_s_layouts()
+    {
+        var services = Complete();
+
+        var world = GameWorld.Create(services, Repo.Assets);
+
+        Assert.Same(services.Store, world.Services.Get<IKeyValueStore>());
+        Assert.Same(services.Notifications, world.Services.Get<INotificationService>());
+        Assert.IsType<MemoryGameService>(world.Services.Get<IGameService>());
+        Assert.Same(GameWorld.Components, world.Services.Get<ResourceStore>().Components);
+        Assert.NotNull(world.Services.Get<ResourceStore>().Components.Find("GameController"));
+        Assert.True(world.ScreenLoader!.Exists("GameScene"));
+    }
+}
