@@ -16,7 +16,7 @@ public static class VideoClipTexts
             "Ödüle kalan", "Ödül kazanıldı!", "İzlediğin için teşekkürler", "Kapat"),
         "it" => new("GIOCO", "Trova la parola nascosta!", "Bloccato? Un aiuto inserisce la lettera giusta.",
             "Premio tra", "Premio ottenuto!", "Grazie per la visione", "Chiudi"),
-        "de" => new("WORTE", "Finde das versteckte Wort!", "Du kommst nicht weiter? Ein Tipp setzt den richtigen Buchstaben.",
+        "de" => new("WORTE", "Finde das versteckte Wort!", "Festgefahren? Ein Tipp setzt einen Buchstaben.",
             "Belohnung in", "Belohnung erhalten!", "Danke fürs Zuschauen", "Schließen"),
         "fr" => new("JOUER", "Trouvez le mot caché\u00A0!", "Bloqué\u00A0? Un indice place la bonne lettre.",
             "Récompense dans", "Récompense obtenue\u00A0!", "Merci d'avoir regardé", "Fermer"),
