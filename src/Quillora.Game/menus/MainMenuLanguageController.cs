@@ -28,7 +28,7 @@ public sealed class MainMenuLanguageController : Component
     {
         var texts = LanguageManager.Instance;
         var level = GameManager.Instance.level;
-        SetLabel("StartGameText", texts.levelStr + " " + (level + 1).ToString(CultureInfo.InvariantCulture));
+        SetLabel("StartGameText", texts.levelStr + " " + GameManager.ShownNumber(level));
         SetLabel("OptionsText", texts.settingsStr);
         SetLabel("ScoreText_MainMenu", texts.scoreText + level.ToString(CultureInfo.InvariantCulture));
         SetLabel("RankText_MainMenu", texts.rankText);

@@ -92,7 +92,7 @@ public sealed class CongratsPage : Component
         Icon.Sprite = Profile.AvatarSprite(avatar);
         CongratsText.Text = strings.congratsText + "! " + name;
         InfoText.Text = strings.ınfoText;
-        nextLevelText.Text = strings.levelStr + " " + (manager.level + 1).ToString(CultureInfo.InvariantCulture);
+        nextLevelText.Text = strings.levelStr + " " + GameManager.ShownNumber(manager.level);
     }
 
     private void createWordBalls()

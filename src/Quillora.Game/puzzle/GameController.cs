@@ -106,7 +106,7 @@ public sealed class GameController : Component
         SetSprite(menuObj, "RoundedButton");
 
         var strings = LanguageManager.Instance;
-        levelText.Text = strings.levelStr + " " + (manager.levelIndex + 1).ToString(CultureInfo.InvariantCulture);
+        levelText.Text = strings.levelStr + " " + GameManager.ShownNumber(manager.levelIndex);
 
         wordGrid = World.Find("WordGrid");
         botWordGrid = World.Find("BotGrid");
@@ -133,7 +133,7 @@ public sealed class GameController : Component
     /// <summary>Reports the level's start to analytics with its shown number, then builds the tiles.</summary>
     public void startGame()
     {
-        GA_LogManager.Instance.LevelStart_Log(GameManager.Instance.levelIndex + 1);
+        GA_LogManager.Instance.LevelStart_Log(GameManager.ReportedNumber(GameManager.Instance.levelIndex));
         createWordTiles();
     }
 
@@ -308,7 +308,7 @@ public sealed class GameController : Component
     {
         var manager = GameManager.Instance;
         var solved = manager.level;
-        GA_LogManager.Instance.LevelComplete_Log(manager.levelIndex + 1);
+        GA_LogManager.Instance.LevelComplete_Log(GameManager.ReportedNumber(manager.levelIndex));
         try
         {
             Popups.Open(World, CongratsTemplate);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quillora.Game.Core;
 using Quillora.Game.Localisation;
 using Quillora.Game.Services;
@@ -132,11 +133,21 @@ public sealed class GameManager : SingletonComponent<GameManager>
         }
     }
 
+    /// <summary>
+    /// The number a player sees for a zero-based level: one more, counted without wrapping, so the
+    /// largest stored level shows as 2147483648 rather than a negative number.
+    /// </summary>
+    public static string ShownNumber(int zeroBasedLevel) => ((long)zeroBasedLevel + 1).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The level number reported to analytics: the shown one, held to the largest int.</summary>
+    public static int ReportedNumber(int zeroBasedLevel) => zeroBasedLevel == int.MaxValue ? int.MaxValue : zeroBasedLevel + 1;
+
     /// <summary>Raises and stores the level and writes the cloud record; the caller picks the new word.</summary>
     public void IncreaseLevel()
     {
-        // A negative stored level was played as the first one: the next is the second.
-        level = levelIndex + 1;
+        // A negative stored level was played as the first one: the next is the second. The largest
+        // level stays where it is rather than wrap round to a negative one.
+        level = levelIndex == int.MaxValue ? levelIndex : levelIndex + 1;
         StoredSettings.WriteInt(StoredSettings.Level, level);
         PlayGamesController.Instance.saveGameData();
     }
