@@ -29,8 +29,10 @@ internal sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
             silent = true;
             Log.Warning("No audio device: sounds are off for this run.");
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or UnauthorizedAccessException
+            or NotSupportedException or FormatException or IndexOutOfRangeException or OverflowException)
         {
+            // A damaged sound is silent from now on; the decoder reports the damage in any of these ways.
             effects[clip.Path] = null;
             Log.Error($"Cannot play sound {clip.Path}: {e.Message}");
         }

@@ -62,7 +62,7 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
         {
             var loaded = GameRuntime.Create(options, dataFolder, audio);
             var fontLibrary = new FontLibrary(Path.Combine(loaded.AssetsRoot, "Fonts"));
-            loaded.World.Services.Set<ITextMeasurer>(new FontTextMeasurer(fontLibrary));
+            if (fontLibrary.HasFont) loaded.World.Services.Set<ITextMeasurer>(new FontTextMeasurer(fontLibrary));
             loaded.Start(options.Screen);
             return (loaded, fontLibrary);
         });

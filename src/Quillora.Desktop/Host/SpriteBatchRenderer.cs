@@ -71,7 +71,7 @@ internal sealed class SpriteBatchRenderer : IRenderer, IDisposable
 
     public void DrawText(ReadOnlySpan<string> lines, RectF rect, float fontSize, float lineHeight, PColor color, TextAlign align, bool bold)
     {
-        if (lines.Length == 0 || color.A <= 0) return;
+        if (lines.Length == 0 || color.A <= 0 || !fonts.HasFont) return;
         var font = fonts.Get(fontSize * scale, bold);
         var pixelLine = lineHeight * scale;
         var area = ToWindowF(rect);
