@@ -1,0 +1,97 @@
+using Quillora.Desktop.Host;
+using Quillora.Desktop.Tests.Support;
+using Quillora.Game;
+using Quillora.Game.Core;
+using Quillora.Game.Localisation;
+using Quillora.Game.Menus;
+using Quillora.Platform.Audio;
+using Quillora.Platform.Layouts;
+using Quillora.Platform.Logging;
+using Quillora.Platform.Resources;
+using Quillora.Platform.Scenes;
+using Quillora.Platform.Services;
+using Quillora.Platform.Storage;
+using Quillora.Platform.Timing;
+using Quillora.Platform.UI;
+
+namespace Quillora.Desktop.Tests.Layout;
+
+/// <summary>
+/// The main menu and its popups measured with the game's real fonts in every language: no label's
+/// text may run out of its box, even at the longest nickname and a high level.
+/// </summary>
+public sealed class MenuTextFitTests : IDisposable
+{
+    // Wide letters of every script the game shows, as long as a nickname may be.
+    private const string WidestNickname = "ШШШШШШШШWWWWWWWW";
+
+    private readonly LogCapture log = Log.Capture();
+    private readonly FontLibrary fonts = new(Path.Combine(GameProcess.BuiltAssets, "Fonts"));
+
+    public void Dispose()
+    {
+        fonts.Dispose();
+        log.Dispose();
+    }
+
+    public static TheoryData<string> Languages() => [.. LanguageManager.LanguageCodes];
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Every_label_of_the_main_menu_and_its_popups_fits_its_box(string language)
+    {
+        var world = MainMenu(language);
+        var canvas = world.Find("Canvas")!;
+        var misfits = new List<string>();
+        Check(canvas, misfits);
+
+        foreach (var popup in new[] { OpenSettings.SettingsTemplate, MainMenuLanguageController.LanguagePopUp, StartGame.ProfileEditTemplate })
+        {
+            var opened = Popups.Open(world, popup);
+            world.Step(1f / 60);
+            if (opened.GetComponent<ProfileEdit>() is { } editor) editor.myNameText.Text = WidestNickname;
+            Check(opened, misfits);
+            opened.Destroy();
+        }
+
+        Assert.True(misfits.Count == 0, $"labels that overflow in '{language}':\n" + string.Join('\n', misfits));
+    }
+
+    /// <summary>Every label with text under <paramref name="root"/>, shown or hidden, that does not fit.</summary>
+    private static void Check(GameObject root, List<string> misfits)
+    {
+        foreach (var label in root.GetComponentsInChildren<Label>(includeInactive: true))
+        {
+            if (label.Text.Length == 0 || label.Fits) continue;
+            misfits.Add($"{label.GameObject.Path}: '{label.Text}' in {label.GameObject.Size} at {label.FittedFontSize}");
+        }
+    }
+
+    private World MainMenu(string language)
+    {
+        var world = new World(new SeededRandom(1));
+        var store = new MemoryKeyValueStore();
+        store.SetString(StoredSettings.Language, language);
+        store.SetString(StoredSettings.Name, WidestNickname);
+        store.SetInt(StoredSettings.Avatar, 3);
+        store.SetInt(StoredSettings.Level, 99_998);
+        var resources = new ResourceStore(GameProcess.BuiltAssets);
+        world.Services.Set<IKeyValueStore>(store);
+        world.Services.Set(resources);
+        world.Services.Set<IAudioOutput>(new SilentAudioOutput());
+        world.Services.Set<ILocalClock>(new ManualLocalClock(new DateTime(2026, 3, 14, 20, 0, 0, DateTimeKind.Local)));
+        world.Services.Set<INotificationService>(new MemoryNotificationService());
+        world.Services.Set<INetworkReachability>(new FixedReachability(false));
+        world.Services.Set<IRewardedVideoClient>(new ScriptedRewardedVideoClient());
+        world.Services.Set<ITextMeasurer>(new FontTextMeasurer(fonts));
+        world.ScreenLoader = new LayoutScreenLoader(resources);
+        HitTester.Install(world);
+        GameComponents.Register();
+        world.LoadScreenNow("Start");
+        world.Step(1f / 60);
+        world.Step(1f / 60);
+        Assert.Equal("MainMenu", world.ActiveScreen);
+        Assert.Equal(language, LanguageManager.Instance._language);
+        return world;
+    }
+}
