@@ -13,10 +13,14 @@ namespace Quillora.Desktop.Host;
 /// <summary>
 /// Draws the canvas with a sprite batch into the current target: canvas units are mapped by one
 /// uniform scale and offset (the letterbox), text is rasterised at its final pixel size so it stays sharp.
+/// Drawing is clipped to the canvas, so parts parked off the canvas (buttons waiting to slide in)
+/// never show in the letterbox bars of a wide or tall window.
 /// </summary>
 internal sealed class SpriteBatchRenderer : IRenderer, IDisposable
 {
     private const int RadialSegments = 48;
+
+    private static readonly RasterizerState ClippedToCanvas = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
     private readonly GraphicsDevice device;
     private readonly SpriteBatch batch;
@@ -41,7 +45,19 @@ internal sealed class SpriteBatchRenderer : IRenderer, IDisposable
     {
         scale = canvasScale;
         offset = canvasOffset;
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        var viewport = device.Viewport;
+        device.ScissorRectangle = CanvasClip(canvasScale, canvasOffset, viewport.Width, viewport.Height);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, ClippedToCanvas);
+    }
+
+    /// <summary>The canvas's pixels in a target of the given size: whole pixels covering it, inside the target.</summary>
+    internal static XnaRect CanvasClip(float canvasScale, Vector2 canvasOffset, int targetWidth, int targetHeight)
+    {
+        var left = Math.Clamp((int)MathF.Floor(canvasOffset.X), 0, targetWidth);
+        var top = Math.Clamp((int)MathF.Floor(canvasOffset.Y), 0, targetHeight);
+        var right = Math.Clamp((int)MathF.Ceiling(canvasOffset.X + CanvasMapping.Width * canvasScale), left, targetWidth);
+        var bottom = Math.Clamp((int)MathF.Ceiling(canvasOffset.Y + CanvasMapping.Height * canvasScale), top, targetHeight);
+        return new XnaRect(left, top, right - left, bottom - top);
     }
 
     public void End() => batch.End();
@@ -123,13 +139,13 @@ internal sealed class SpriteBatchRenderer : IRenderer, IDisposable
         fanEffect.Projection = Microsoft.Xna.Framework.Matrix.CreateOrthographicOffCenter(0, viewport.Width, viewport.Height, 0, 0, 1);
         device.BlendState = BlendState.AlphaBlend;
         device.SamplerStates[0] = SamplerState.LinearClamp;
-        device.RasterizerState = RasterizerState.CullNone;
+        device.RasterizerState = ClippedToCanvas;
         foreach (var pass in fanEffect.CurrentTechnique.Passes)
         {
             pass.Apply();
             device.DrawUserPrimitives(PrimitiveType.TriangleList, fan, 0, segments);
         }
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, ClippedToCanvas);
     }
 
     private static VertexPositionColorTexture Rim(RectF area, float angle, XnaColor color)

@@ -10,8 +10,8 @@ namespace Quillora.Game.Menus;
 
 /// <summary>
 /// The main menu's labels, in the current language, and the popups due when the menu is entered:
-/// the language picker while no language is stored. The daily bonus, when due, opens before the
-/// first frame, over the other entry popups.
+/// the language picker while no language is stored. The daily bonus, once the game has one, opens
+/// from this component's before-first-frame step when due, so it lies over the other entry popups.
 /// </summary>
 public sealed class MainMenuLanguageController : Component
 {
