@@ -14,13 +14,14 @@ using Quillora.Platform.Storage;
 using Quillora.Platform.Timing;
 using Quillora.Platform.UI;
 
-namespace Quillora.Desktop.Tests.Layout;
+namespace Quillora.Desktop.Tests.Play;
 
 /// <summary>
-/// The main menu and its popups measured with the game's real fonts in every language: no label's
-/// text may run out of its box, even at the longest nickname and a high level.
+/// The places that show what the player made, measured with the game's real fonts in every language:
+/// the widest nickname the editor lets through and a five-digit level still fit the main menu's header
+/// and play button and the editor's current-name line. (Every label at ordinary values: TextFitTests.)
 /// </summary>
-public sealed class MenuTextFitTests : IDisposable
+public sealed class NicknameFitTests : IDisposable
 {
     // Wide letters of every script the game shows, as long as a nickname may be.
     private const string WidestNickname = "ШШШШШШШШWWWWWWWW";
@@ -38,21 +39,16 @@ public sealed class MenuTextFitTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Languages))]
-    public void Every_label_of_the_main_menu_and_its_popups_fits_its_box(string language)
+    public void The_widest_nickname_and_a_high_level_fit_the_main_menu_and_the_editor(string language)
     {
         var world = MainMenu(language);
-        var canvas = world.Find("Canvas")!;
         var misfits = new List<string>();
-        Check(canvas, misfits);
+        Check(world.Find("Canvas")!, misfits);
 
-        foreach (var popup in new[] { OpenSettings.SettingsTemplate, MainMenuLanguageController.LanguagePopUp, StartGame.ProfileEditTemplate })
-        {
-            var opened = Popups.Open(world, popup);
-            world.Step(1f / 60);
-            if (opened.GetComponent<ProfileEdit>() is { } editor) editor.myNameText.Text = WidestNickname;
-            Check(opened, misfits);
-            opened.Destroy();
-        }
+        var editor = Popups.Open<ProfileEdit>(world, StartGame.ProfileEditTemplate);
+        world.Step(1f / 60);
+        Assert.Equal(WidestNickname, editor.myNameText.Text);
+        Check(editor.GameObject, misfits);
 
         Assert.True(misfits.Count == 0, $"labels that overflow in '{language}':\n" + string.Join('\n', misfits));
     }
