@@ -65,24 +65,26 @@ public sealed class NicknameFitTests : IDisposable
 
     private World MainMenu(string language)
     {
-        var world = new World(new SeededRandom(1));
         var store = new MemoryKeyValueStore();
         store.SetString(StoredSettings.Language, language);
         store.SetString(StoredSettings.Name, WidestNickname);
         store.SetInt(StoredSettings.Avatar, 3);
         store.SetInt(StoredSettings.Level, 99_998);
-        var resources = new ResourceStore(GameProcess.BuiltAssets);
-        world.Services.Set<IKeyValueStore>(store);
-        world.Services.Set(resources);
-        world.Services.Set<IAudioOutput>(new SilentAudioOutput());
-        world.Services.Set<ILocalClock>(new ManualLocalClock(new DateTime(2026, 3, 14, 20, 0, 0, DateTimeKind.Local)));
-        world.Services.Set<INotificationService>(new MemoryNotificationService());
-        world.Services.Set<INetworkReachability>(new FixedReachability(false));
-        world.Services.Set<IRewardedVideoClient>(new ScriptedRewardedVideoClient());
+        var world = GameWorld.Create(new GameServices
+        {
+            Store = store,
+            Clock = new ManualLocalClock(new DateTime(2026, 3, 14, 20, 0, 0, DateTimeKind.Local)),
+            Random = new SeededRandom(1),
+            Reachability = new FixedReachability(false),
+            Analytics = new MemoryAnalyticsClient(),
+            Links = new MemoryLinkOpener(),
+            Notifications = new MemoryNotificationService(),
+            Audio = new SilentAudioOutput(),
+            SystemLanguage = new FixedSystemLanguage(null),
+            RewardedVideo = _ => new ScriptedRewardedVideoClient(),
+            GameService = w => new Testing.Services.MemoryGameService(w),
+        }, GameProcess.BuiltAssets);
         world.Services.Set<ITextMeasurer>(new FontTextMeasurer(fonts));
-        world.ScreenLoader = new LayoutScreenLoader(resources);
-        HitTester.Install(world);
-        GameComponents.Register();
         world.LoadScreenNow("Start");
         world.Step(1f / 60);
         world.Step(1f / 60);

@@ -14,7 +14,7 @@ namespace Quillora.Game.Tests.Localisation;
 /// <summary>The shipped language picker on the main menu: first run, a later change, the slide-in.</summary>
 public sealed class LanguagePickerTests : IDisposable
 {
-    private readonly LevelFixture game = new(seed: 41);
+    private readonly GameFixture game = new(seed: 41);
 
     public void Dispose() => game.Dispose();
 

@@ -12,7 +12,7 @@ namespace Quillora.Game.Tests.Menus;
 public sealed class ProfileEditTests : IDisposable
 {
     private const string AvatarPath = "Textures/MainMenu/Avatars/avatar";
-    private readonly LevelFixture game = new(seed: 51);
+    private readonly GameFixture game = new(seed: 51);
 
     public ProfileEditTests() => game.Store.SetString(StoredSettings.Language, "en");
 

@@ -11,7 +11,7 @@ namespace Quillora.Game.Tests.Menus;
 /// <summary>The shipped settings popup opened from the main menu's settings button.</summary>
 public sealed class SettingsPopupTests : IDisposable
 {
-    private readonly LevelFixture game = new(seed: 31);
+    private readonly GameFixture game = new(seed: 31);
 
     public SettingsPopupTests()
     {
