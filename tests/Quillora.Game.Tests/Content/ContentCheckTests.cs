@@ -20,6 +20,18 @@ public sealed class ContentCheckTests : IDisposable
         Assert.Equal(7, report.Languages.Count);
     }
 
+    [Theory]
+    [InlineData("en")]
+    public void A_shipped_list_has_a_thousand_levels_and_no_refusal(string language)
+    {
+        var report = ContentChecker.Check(RepoAssets.Root, ContentRules.Release, [language]);
+
+        var output = new StringWriter();
+        ReportWriter.Write(report, output);
+        Assert.True(report.Passed, output.ToString());
+        Assert.True(report.Languages[0].Levels >= 1000, output.ToString());
+    }
+
     /// <summary>A clean English list of <paramref name="count"/> levels with short words first.</summary>
     private static string Clean(int count) => string.Concat(Enumerable.Range(0, count).Select(i => $"{Word(i)}:clue number {i}\n"));
 
