@@ -175,6 +175,21 @@ public sealed class SystemdTimerRemindersTests : IDisposable
     }
 
     [Fact]
+    public void The_playing_mark_is_never_written_through_a_link()
+    {
+        var target = folder.Write("elsewhere.txt", "keep");
+        Directory.CreateDirectory(Path.GetDirectoryName(Marker)!);
+        File.CreateSymbolicLink(Marker, target);
+        using var log = Log.Capture();
+        using var service = Open();
+
+        service.PlayerIsPlaying = true;
+
+        Assert.Equal("keep", File.ReadAllText(target));
+        Assert.Single(log.At(LogLevel.Warning));
+    }
+
+    [Fact]
     public void Leaving_the_game_removes_the_units_of_reminders_skipped_while_playing_and_keeps_the_rest()
     {
         var service = Open();

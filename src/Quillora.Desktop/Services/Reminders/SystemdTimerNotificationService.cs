@@ -1,5 +1,6 @@
 using Quillora.Platform.Logging;
 using Quillora.Platform.Services;
+using Quillora.Platform.Storage;
 
 namespace Quillora.Desktop.Services.Reminders;
 
@@ -50,7 +51,8 @@ public sealed class SystemdTimerNotificationService : IDesktopNotificationServic
             if (playingMarker == null) return;
             try
             {
-                if (value) File.WriteAllBytes(playingMarker, []);
+                // Like every file of the data folder, never written through a link; deleting one removes the link.
+                if (value) DataFiles.OpenNoFollow(playingMarker, FileMode.OpenOrCreate, FileAccess.Write).Dispose();
                 else File.Delete(playingMarker);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
