@@ -14,11 +14,12 @@ public sealed class SoundManager : SingletonComponent<SoundManager>
     public const float OnVolume = 0.9f;
     public const float OffVolume = 0.0f;
 
-    public AudioSource click = null!;
+    // The players are made by setSounds, not by a layout; the clips come from the layout.
+    public AudioSource click { get; private set; } = null!;
     public AudioClip? click_;
-    public AudioSource correctWord = null!;
+    public AudioSource correctWord { get; private set; } = null!;
     public AudioClip? correctWord_;
-    public AudioSource wrongWord = null!;
+    public AudioSource wrongWord { get; private set; } = null!;
     public AudioClip? wrongWord_;
 
     protected override void Awake()

@@ -335,6 +335,11 @@ internal sealed class LayoutParser
             RemoveEarlier(entry.Fields, fields, f => f.Member == member);
             RemoveEarlier(entry.Events, events, e => e.Member == member);
         }
+        foreach (var node in nodes)
+            foreach (var entry in node.Components)
+                foreach (var required in RequiredReferences.Of(entry.Type))
+                    if (!entry.Fields.Exists(f => f.Member == required))
+                        throw Fail(node.Path, $"{entry.Type.Name}.{required.Name}: required reference not set (the field is not nullable, so the layout must give it)");
     }
 
     private static void RemoveEarlier<T>(List<T> list, int before, Predicate<T> match)
@@ -354,6 +359,8 @@ internal sealed class LayoutParser
             return member.Info;
         }
         if (!member.Settable) throw Fail(node.Path, $"field '{name}' on {entry.Type.Name} is read-only");
+        if (value.ValueKind == JsonValueKind.Null && RequiredReferences.Of(entry.Type).Contains(member.Info))
+            throw Fail(node.Path, $"{label}: required reference not set (null for a field that is not nullable)");
         entry.Fields.Add(new FieldAssignment(label, member.Info, ReadValue(node, label, value, member.Type)));
         return member.Info;
     }

@@ -69,6 +69,23 @@ public sealed class LayoutReadingTests : IDisposable
     }
 
     [Fact]
+    public void Only_not_nullable_references_the_layout_can_set_are_required()
+    {
+        assets.Write("Textures/icon.png", MediaFiles.Png(2, 2));
+        assets.Write("Scenes/Needs.json", """
+            { "objects": [ { "name": "Holder", "components": [ { "type": "Needs", "target": { "ref": "Holder" }, "Icon": "Textures/icon" } ] } ] }
+            """);
+        var world = assets.NewWorld();
+
+        world.LoadScreenNow("Needs");
+
+        var needs = world.FindObjectOfType<Needs>()!;
+        Assert.Same(needs.GameObject, needs.target);
+        // A nullable reference, a string with a default and a member only the code sets stay as they were.
+        Assert.Equal((null, "", null), (needs.optional, needs.note, (Recorder?)needs.Made));
+    }
+
+    [Fact]
     public void Wired_operations_run_on_the_event_with_no_string_int_or_object_argument()
     {
         assets.Write("Scenes/Menu.json", """

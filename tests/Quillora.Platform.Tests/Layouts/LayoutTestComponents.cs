@@ -39,6 +39,16 @@ public sealed class FieldKinds : Component
     public readonly int fixedValue = 2;
 }
 
+/// <summary>A component whose code relies on its references: the not-nullable ones must come from the layout.</summary>
+public sealed class Needs : Component
+{
+    public GameObject target = null!;
+    public Recorder? optional;
+    public string note = "";
+    public Sprite Icon { get; set; } = null!;
+    public Recorder Made { get; private set; } = null!;
+}
+
 /// <summary>Writes its creation steps into the world's journal, with what its references held at that time.</summary>
 public sealed class Recorder : Component
 {
