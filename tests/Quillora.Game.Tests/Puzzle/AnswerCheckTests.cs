@@ -101,6 +101,9 @@ public sealed class AnswerCheckTests : IDisposable
         { null, null, "Congrats! No Name", "Textures/MainMenu/Avatars/avatar1" },
         { "Mia", 5, "Congrats! Mia", "Textures/MainMenu/Avatars/avatar5" },
         { "Ömer", 0, "Congrats! Ömer", "Textures/MainMenu/Avatars/avatar0" },
+        // A number no avatar has (a hand-edited store, a cloud record) shows avatar 0, never a missing picture.
+        { "Mia", 16, "Congrats! Mia", "Textures/MainMenu/Avatars/avatar0" },
+        { "Mia", -4, "Congrats! Mia", "Textures/MainMenu/Avatars/avatar0" },
     };
 
     [Theory]
