@@ -27,6 +27,8 @@ public static class StoredSettings
     public const string RateUs = "RateUs";
     /// <summary>Integer: day of the year (1 to 366) of the last daily check.</summary>
     public const string DayOfYear = "DayOfYear";
+    /// <summary>String: the local calendar date of the last daily check, "yyyy-MM-dd".</summary>
+    public const string CheckDate = "CheckDate";
     /// <summary>Only ever deleted, by the daily check.</summary>
     public const string RateUs2 = "RateUs2";
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quillora.Game.Core;
+using Quillora.Game.Economy;
 using Quillora.Game.Localisation;
 using Quillora.Game.Puzzle;
 using Quillora.Platform.Logging;
@@ -21,6 +22,12 @@ public sealed class MainMenuLanguageController : Component
     {
         if (!StoredSettings.Store.HasKey(StoredSettings.Language)) Popups.Open(World, LanguagePopUp);
         setTexts();
+    }
+
+    protected override void Start()
+    {
+        // A run left open past midnight gets the new day's check when the menu is entered again.
+        CheckDateManager.Instance.checkForNewDay();
     }
 
     /// <summary>Fills every label of the menu from the string table and the level manager.</summary>

@@ -1,4 +1,5 @@
 using Quillora.Game.Core;
+using Quillora.Game.Economy;
 using Quillora.Game.Localisation;
 using Quillora.Game.Puzzle;
 using Quillora.Game.Services;
@@ -46,6 +47,7 @@ public sealed class StartScreenTests : IDisposable
         Assert.Equal("PlayGamesController", PlayGamesController.Instance.Name);
         Assert.True(PlayGamesController.Instance.playGamesAuthenticate);
         Assert.Equal("LocalNotf", LocalNotf.Instance.Name);
+        Assert.Equal(("CheckDateManager", "CoinAnimation"), (CheckDateManager.Instance.Name, CoinAnimation.Instance.Name));
         var sounds = SoundManager.Instance;
         Assert.Equal("SoundManager", sounds.Name);
         Assert.All([sounds.click, sounds.correctWord, sounds.wrongWord], p => Assert.False(p.Clip!.IsSilent));

@@ -129,6 +129,9 @@ public sealed class CoinWalletTests : IDisposable
     public void The_stored_count_is_read_at_start_a_negative_one_as_zero(int stored, int read)
     {
         level.Store.SetInt(StoredSettings.Coin, stored);
+        // Today's daily check is done already, so the date manager writes nothing either.
+        level.Store.SetInt(StoredSettings.DayOfYear, TestGame.Evening.DayOfYear);
+        level.Store.SetString(StoredSettings.CheckDate, TestGame.Evening.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
         level.Store.Flush();
         var flushes = level.Store.FlushCount;
 
