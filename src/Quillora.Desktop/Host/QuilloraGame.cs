@@ -29,6 +29,7 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
     private FontLibrary? fonts;
     private SpriteTextures? textures;
     private SpriteBatchRenderer? renderer;
+    private OffscreenFrames? offscreen;
     private bool eventWatch;
     private bool mouseWasDown;
     private bool firstFramePresented;
@@ -77,6 +78,7 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
     {
         base.Initialize();
         eventWatch = SdlEventWatch.Install();
+        offscreen = OffscreenFrames.Detect();
         if (!eventWatch) Log.Warning("SDL event watch unavailable: falling back to polling the mouse once a frame.");
         Window.TextInput += (_, e) =>
         {
@@ -201,6 +203,7 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
     protected override void EndDraw()
     {
         base.EndDraw();
+        offscreen?.Finish();
         if (!firstFramePresented)
         {
             firstFramePresented = true;

@@ -1,5 +1,6 @@
 using Quillora.Platform.Logging;
 using Quillora.Platform.Storage;
+using Quillora.Testing;
 
 namespace Quillora.Platform.Tests.StorageTests;
 

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Quillora.Platform.Tests.StorageTests;
+namespace Quillora.Testing;
 
 /// <summary>
 /// Real file-system faults for tests: permission checks, read-only folders and a full disk.
@@ -12,7 +12,7 @@ namespace Quillora.Platform.Tests.StorageTests;
 /// </para>
 /// </summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-internal static class FileSystemFaults
+public static class FileSystemFaults
 {
     private const uint Nobody = 65534;
 
@@ -102,7 +102,7 @@ internal static class FileSystemFaults
 
 /// <summary>A 64 KiB tmpfs mounted for one test, which a few writes fill; null where mounting is not allowed.</summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-internal sealed class TinyFileSystem : IDisposable
+public sealed class TinyFileSystem : IDisposable
 {
     private TinyFileSystem(string path) => Path = path;
 
