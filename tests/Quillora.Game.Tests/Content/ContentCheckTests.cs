@@ -1,3 +1,4 @@
+using Quillora.Game.Localisation;
 using Quillora.ContentCheck;
 using Quillora.Game.Tests.Support;
 
@@ -20,9 +21,11 @@ public sealed class ContentCheckTests : IDisposable
         Assert.Equal(7, report.Languages.Count);
     }
 
+    public static TheoryData<string> ShippedLanguages() => [.. LanguageManager.LanguageCodes];
+
     [Theory]
-    [InlineData("en")]
-    public void A_shipped_list_has_a_thousand_levels_and_no_refusal(string language)
+    [MemberData(nameof(ShippedLanguages))]
+    public void Every_shipped_list_has_a_thousand_levels_and_no_refusal(string language)
     {
         var report = ContentChecker.Check(RepoAssets.Root, ContentRules.Release, [language]);
 

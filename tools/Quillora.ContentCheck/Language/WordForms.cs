@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Quillora.ContentCheck.Language;
 
 /// <summary>
@@ -23,7 +25,9 @@ public sealed class WordForms
     private readonly HashSet<string> inflectionEndings;
     private readonly Func<string, string> fold;
     private readonly Func<string, string, string, IEnumerable<string>> stemVariants;
-    private readonly Dictionary<string, HashSet<string>> formsCache = new(StringComparer.Ordinal);
+    // One instance per language serves every check, tests in parallel included.
+    private readonly ConcurrentDictionary<string, HashSet<string>> formsCache = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, HashSet<string>> basesCache = new(StringComparer.Ordinal);
 
     internal WordForms(string language, IReadOnlyList<EndingGroup> inflections, IReadOnlyList<EndingGroup> derivations,
         Func<string, string>? fold = null, Func<string, string, string, IEnumerable<string>>? stemVariants = null)
@@ -86,10 +90,17 @@ public sealed class WordForms
     /// </summary>
     public bool Related(string a, string b) => SameWord(a, b) || DerivedFrom(a, b) || DerivedFrom(b, a);
 
-    private bool DerivedFrom(string derived, string word)
+    private bool DerivedFrom(string derived, string word) => Bases(derived).Overlaps(Inflections(word));
+
+    /// <summary>
+    /// What a word may be derived from: each inflection of it with a derivational ending swapped for
+    /// another (usually none), kept once per word because lists compare every word with its neighbours.
+    /// </summary>
+    private HashSet<string> Bases(string folded)
     {
-        var bases = Inflections(word);
-        foreach (var form in Inflections(derived))
+        if (basesCache.TryGetValue(folded, out var cached)) return cached;
+        var bases = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var form in Inflections(folded))
             foreach (var (stem, read, group) in Stems(form, derivations))
                 foreach (var ending in group.Endings)
                 {
@@ -97,9 +108,10 @@ public sealed class WordForms
                     // of nothing: schon, schone, schön).
                     if (inflectionEndings.Contains(read) && inflectionEndings.Contains(ending)) continue;
                     foreach (var variant in stemVariants(stem, read, ending))
-                        if (variant + ending != form && bases.Contains(variant + ending)) return true;
+                        if (variant + ending != form) bases.Add(variant + ending);
                 }
-        return false;
+        basesCache[folded] = bases;
+        return bases;
     }
 
     /// <summary>The readings of a word as stem plus a member of a group, long enough stems only.</summary>
