@@ -5,6 +5,7 @@ using System.Text;
 using System.Text.Json;
 using Quillora.Platform.Input;
 using Quillora.Platform.Scenes;
+using Quillora.Platform.Services;
 using Quillora.Platform.UI;
 
 namespace Quillora.Desktop.Drive;
@@ -94,6 +95,7 @@ internal sealed class DriveSession
                 "frames" => Frames(rest),
                 "dump" => Dump(),
                 "shot" => Shot(rest),
+                "clock" => Clock(rest),
                 "quit" => Quit(),
                 _ => Error($"unknown command '{verb}'"),
             };
@@ -187,6 +189,38 @@ internal sealed class DriveSession
         if (file.Length == 0) return Error("shot needs a file name");
         var error = host.Screenshot(file);
         return error == null ? Ok() : Error(error);
+    }
+
+    /// <summary>"clock" answers the game's local time; "clock +N[d|h|m|s]" first moves a fixed clock forward.</summary>
+    private string Clock(string change)
+    {
+        var clock = host.World.Services.TryGet<ILocalClock>();
+        if (change.Length > 0)
+        {
+            if (clock is not ManualLocalClock fixedClock) return Error("clock can move only a clock fixed with --clock");
+            if (ClockStep(change) is not { } by) return Error("clock needs a step forward such as +1d, +3h, +30m or +45s");
+            fixedClock.Advance(by);
+        }
+        var now = clock?.Now ?? DateTime.Now;
+        return Write(w =>
+        {
+            WriteStatus(w);
+            w.WriteString("clock", now.ToString("yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture));
+        });
+    }
+
+    private static TimeSpan? ClockStep(string text)
+    {
+        if (text.Length < 3 || text[0] != '+') return null;
+        if (!int.TryParse(text.AsSpan(1, text.Length - 2), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n > 36_500) return null;
+        return text[^1] switch
+        {
+            'd' => TimeSpan.FromDays(n),
+            'h' => TimeSpan.FromHours(n),
+            'm' => TimeSpan.FromMinutes(n),
+            's' => TimeSpan.FromSeconds(n),
+            _ => null,
+        };
     }
 
     private string Quit()

@@ -41,11 +41,13 @@ internal sealed class GameRuntime
     {
         var assetsRoot = Path.GetFullPath(options.AssetsDir ?? DefaultAssetsRoot);
         var store = new FileKeyValueStore(dataFolder);
-        var reminders = DesktopReminders.Open(dataFolder, SystemLocalClock.Instance);
+        // A fixed clock (--clock) is "now" for everything that asks: the daily bonus and the reminders.
+        ILocalClock clock = options.Clock is { } fixedAt ? new ManualLocalClock(fixedAt) : SystemLocalClock.Instance;
+        var reminders = DesktopReminders.Open(dataFolder, clock);
         var world = GameWorld.Create(new GameServices
         {
             Store = store,
-            Clock = SystemLocalClock.Instance,
+            Clock = clock,
             Random = new SeededRandom(options.Seed ?? Environment.TickCount),
             Reachability = OsNetworkReachability.FromSettings(dataFolder, options.Offline),
             Analytics = new JsonLinesAnalyticsClient(dataFolder),

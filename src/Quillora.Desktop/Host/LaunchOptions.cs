@@ -12,11 +12,17 @@ internal sealed record LaunchOptions
     public bool Offline { get; init; }
     public string? AssetsDir { get; init; }
 
+    /// <summary>The local date and time the game's clock stands at for the run (drive mode moves it on).</summary>
+    public DateTime? Clock { get; init; }
+
+    /// <summary>How <c>--clock</c> is written: local time, to the minute or the second.</summary>
+    public static readonly string[] ClockFormats = ["yyyy-MM-dd'T'HH:mm", "yyyy-MM-dd'T'HH:mm:ss"];
+
     /// <summary>Frames to time and report on standard error before quitting (0: report the first frames only).</summary>
     public int? BenchFrames { get; init; }
 
     public const string Usage =
-        "usage: Quillora [--screen NAME] [--data-dir DIR] [--seed N] [--drive] [--offline] [--assets DIR] [--bench-frames N]";
+        "usage: Quillora [--screen NAME] [--data-dir DIR] [--seed N] [--drive] [--offline] [--assets DIR] [--clock YYYY-MM-DDTHH:MM] [--bench-frames N]";
 
     /// <summary>Parses the arguments; returns an error text for anything it does not know.</summary>
     public static (LaunchOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -45,6 +51,11 @@ internal sealed record LaunchOptions
                     if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
                         return (null, "--seed needs an integer");
                     o = o with { Seed = seed };
+                    break;
+                case "--clock":
+                    if (!DateTime.TryParseExact(Value(), ClockFormats, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var clock))
+                        return (null, "--clock needs a local date and time, e.g. 2026-12-31T09:00");
+                    o = o with { Clock = DateTime.SpecifyKind(clock, DateTimeKind.Local) };
                     break;
                 case "--drive":
                     o = o with { Drive = true };

@@ -14,7 +14,7 @@ public sealed class SystemLocalClock : ILocalClock
     public DateTime Now => DateTime.Now;
 }
 
-/// <summary>A clock that shows whatever time a test sets.</summary>
+/// <summary>A clock that stands at the time it was given until it is set or moved: tests, and a run fixed to a date.</summary>
 public sealed class ManualLocalClock(DateTime now) : ILocalClock
 {
     public DateTime Now { get; set; } = now;

@@ -75,7 +75,38 @@ public sealed class DriveSessionTests
         { "frames 1.5", false, "frames needs a whole number" },
         { "frames -2", false, "frames needs a whole number" },
         { "shot", false, "shot needs a file name" },
+        { "clock", true, null },
+        { "clock +1d", false, "clock can move only a clock fixed with --clock" },
     };
+
+    [Theory]
+    [InlineData("clock", "2026-12-31T09:00:00")]
+    [InlineData("clock +1d", "2027-01-01T09:00:00")]
+    [InlineData("clock +15h", "2027-01-01T00:00:00")]
+    [InlineData("clock +30m", "2026-12-31T09:30:00")]
+    [InlineData("clock +45s", "2026-12-31T09:00:45")]
+    [InlineData("clock +0d", "2026-12-31T09:00:00")]
+    [InlineData("clock -1d", null)]
+    [InlineData("clock 1d", null)]
+    [InlineData("clock +d", null)]
+    [InlineData("clock +1.5d", null)]
+    [InlineData("clock +1w", null)]
+    [InlineData("clock + 1d", null)]
+    [InlineData("clock +99999999999d", null)]
+    public void Clock_answers_the_fixed_local_time_and_moves_it_forward_only(string command, string? after)
+    {
+        var clock = new Quillora.Platform.Services.ManualLocalClock(new DateTime(2026, 12, 31, 9, 0, 0, DateTimeKind.Local));
+        host.World.Services.Set<Quillora.Platform.Services.ILocalClock>(clock);
+
+        var answer = host.Run(command);
+
+        Assert.Equal(after != null, answer.GetProperty("ok").GetBoolean());
+        var expected = after ?? "2026-12-31T09:00:00";
+        Assert.Equal(expected, clock.Now.ToString("yyyy-MM-dd'T'HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture));
+        if (after != null) Assert.Equal(after, answer.GetProperty("clock").GetString());
+        else Assert.StartsWith("clock needs a step forward", answer.GetProperty("error").GetString());
+        Assert.Equal(0, host.FramesRun);
+    }
 
     [Theory]
     [MemberData(nameof(Commands))]
