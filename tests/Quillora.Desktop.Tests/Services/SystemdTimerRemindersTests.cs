@@ -52,7 +52,9 @@ public sealed class SystemdTimerRemindersTests : IDisposable
                                day.AddDays(2).AddHours(20), day.AddDays(3).AddHours(20), day.AddDays(6).AddHours(20)];
         var names = expected.Select(t => SystemdReminderUnits.NameFor(t)).ToArray();
         Assert.Equal(names.SelectMany(n => new[] { n + ".service", n + ".timer" }).Order(), UnitFiles());
-        Assert.Equal(names.Select(n => $"--user enable --now {n}.timer"), systemctl.Calls);
+        // Enabled in as few calls as the worker's pace allows: each reloads the user's systemd.
+        Assert.All(systemctl.Calls, c => Assert.StartsWith("--user enable --now ", c, StringComparison.Ordinal));
+        Assert.Equal(names.Select(n => n + ".timer"), systemctl.Calls.SelectMany(c => c.Split(' ').Skip(3)));
 
         var files = UnitFiles().Select(f => Path.Combine(UnitFolder, f)).ToArray();
         var (verified, problems) = SystemdUnit.Analyze(Root, "<+03>-3", ["--user", "verify", .. files]);
@@ -126,6 +128,23 @@ public sealed class SystemdTimerRemindersTests : IDisposable
         Assert.Equal(Stamp(Evening.AddHours(145)), SystemdUnit.Value(Read(timers[5]), "OnCalendar"));
         Assert.Empty(first.Intersect(timers));
         Assert.True(File.Exists(Path.Combine(UnitFolder, "backup.timer")));
+    }
+
+    [Fact]
+    public void A_cancel_right_after_booking_leaves_no_unit_and_no_timer_enabled()
+    {
+        using var service = Open();
+        for (var hours = 1; hours <= 6; hours++)
+            service.Send(new ScheduledNotification("t", "x", Evening.AddHours(hours), LocalNotf.ChannelId));
+        service.CancelAllScheduled();
+        service.Flush();
+
+        // Whatever the worker's pace, the last word on every timer is a disable.
+        var lastWord = new Dictionary<string, string>();
+        foreach (var words in systemctl.Calls.Select(c => c.Split(' ')).Where(w => w[1] is "enable" or "disable"))
+            foreach (var timer in words.Skip(3)) lastWord[timer] = words[1];
+        Assert.Empty(UnitFiles());
+        Assert.All(lastWord.Values, word => Assert.Equal("disable", word));
     }
 
     [Fact]

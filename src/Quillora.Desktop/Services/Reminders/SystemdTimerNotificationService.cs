@@ -23,6 +23,10 @@ public sealed class SystemdTimerNotificationService : IDesktopNotificationServic
     private readonly Dictionary<string, DateTime> booked = [];
     private readonly Lock queueGate = new();
     private Task queue = Task.CompletedTask;
+    private int queued;
+    // Timers written but not yet enabled; the worker's alone. Enabling reloads the user's systemd, so
+    // a series is enabled in one call once the worker has nothing else left to do.
+    private readonly List<string> toEnable = [];
     private bool playing;
 
     /// <summary>
@@ -114,7 +118,14 @@ public sealed class SystemdTimerNotificationService : IDesktopNotificationServic
         Directory.CreateDirectory(unitFolder);
         WriteWhole(Path.Combine(unitFolder, units.ServiceFile), units.Service);
         WriteWhole(Path.Combine(unitFolder, units.TimerFile), units.Timer);
-        Systemctl("enable", "--now", units.TimerFile);
+        toEnable.Add(units.TimerFile);
+    }
+
+    private void EnableWritten()
+    {
+        if (toEnable.Count == 0) return;
+        Systemctl(["enable", "--now", .. toEnable]);
+        toEnable.Clear();
     }
 
     private void RemoveAllUnits()
@@ -135,6 +146,7 @@ public sealed class SystemdTimerNotificationService : IDesktopNotificationServic
     /// <summary>Stops, disables and deletes the named timer and service pairs.</summary>
     private void RemoveUnits(IReadOnlyList<string> names)
     {
+        toEnable.RemoveAll(t => names.Contains(t[..^".timer".Length]));
         var timers = names.Select(n => n + ".timer").Where(t => File.Exists(Path.Combine(unitFolder, t))).ToArray();
         if (timers.Length > 0) Systemctl(["disable", "--now", .. timers]);
         foreach (var name in names)
@@ -164,22 +176,29 @@ public sealed class SystemdTimerNotificationService : IDesktopNotificationServic
     {
         lock (queueGate)
         {
-            queue = queue.ContinueWith(_ =>
-            {
-                try
-                {
-                    work();
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    Log.Warning($"Reminders: the unit folder {unitFolder} could not be updated: {e.Message}");
-                }
-                catch (Exception e) when (e is not OutOfMemoryException)
-                {
-                    // A failed step is logged; the steps after it still run, and nothing is thrown at the game.
-                    Log.Error($"Reminders: booking with systemd failed: {e}");
-                }
-            }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            queued++;
+            queue = queue.ContinueWith(_ => Run(work), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         }
+    }
+
+    /// <summary>One step on the worker; the last step of a burst enables what was written.</summary>
+    private void Run(Action work)
+    {
+        try
+        {
+            work();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Reminders: the unit folder {unitFolder} could not be updated: {e.Message}");
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A failed step is logged; the steps after it still run, and nothing is thrown at the game.
+            Log.Error($"Reminders: booking with systemd failed: {e}");
+        }
+        bool last;
+        lock (queueGate) last = --queued == 0;
+        if (last) EnableWritten();
     }
 }
