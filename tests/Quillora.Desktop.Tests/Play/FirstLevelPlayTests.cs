@@ -48,7 +48,7 @@ public sealed class FirstLevelPlayTests : IDisposable
         // The tutorial covers the board until its OK button, which grows in once its text is typed, is clicked.
         var dump = StepUntil("step 0.25", d => IsFullyGrown(Dump.Find(d, TutorialOk), 240), "the tutorial's OK button to grow in");
         x.ClickCanvas(window, Dump.Centre(dump, TutorialOk));
-        dump = StepUntil("frames 2", d => Child(Dump.Find(d, Canvas), "Tutorial_1") == null, "the tutorial to close after a click on OK");
+        dump = StepUntil("frames 2", d => Dump.Child(Dump.Find(d, Canvas), "Tutorial_1") == null, "the tutorial to close after a click on OK");
 
         var tiles = LetterTiles(dump);
         Assert.Equal(GameController.CellCount, Dump.Find(dump, "Canvas/WordGrid").GetProperty("children").GetArrayLength());
@@ -102,9 +102,6 @@ public sealed class FirstLevelPlayTests : IDisposable
         Quit();
     }
 
-    /// <summary>The game's last log lines, enough to see what it did without its whole run.</summary>
-    private string StderrTail() => string.Join('\n', game!.Stderr.Split('\n').TakeLast(40));
-
     private GameProcess Launch()
     {
         // The level screen is opened straight away: this test is about the board, not the way to it.
@@ -117,7 +114,7 @@ public sealed class FirstLevelPlayTests : IDisposable
     private void Quit()
     {
         game!.SendOk("quit");
-        Assert.True(game.WaitForExit(GameProcess.ReadTimeout), "the game did not end after quit\n" + StderrTail());
+        Assert.True(game.WaitForExit(GameProcess.ReadTimeout), "the game did not end after quit\n" + game.StderrTail());
         Assert.Equal(0, game.ExitCode);
         game.Dispose();
         game = null;
@@ -140,10 +137,9 @@ public sealed class FirstLevelPlayTests : IDisposable
         var cells = Dump.Find(dump, "Canvas/WordGrid").GetProperty("children").EnumerateArray().ToArray();
         for (var i = 0; i < cells.Length; i++)
         {
-            var letter = Child(cells[i], "Text")?.GetProperty("text").GetString();
+            var letter = Dump.Child(cells[i], "Text")?.GetProperty("text").GetString();
             if (string.IsNullOrEmpty(letter)) continue;
-            var r = cells[i].GetProperty("rect");
-            tiles.Add(new Tile(i, letter, new Vector2(r[0].GetSingle() + r[2].GetSingle() / 2, r[1].GetSingle() + r[3].GetSingle() / 2)));
+            tiles.Add(new Tile(i, letter, Dump.Centre(cells[i])));
         }
         return tiles;
     }
@@ -151,36 +147,14 @@ public sealed class FirstLevelPlayTests : IDisposable
     /// <summary>The answer row's letters in slot order; empty slots add nothing.</summary>
     private static string Row(JsonElement dump) => string.Concat(
         Dump.Find(dump, "Canvas/BotGrid").GetProperty("children").EnumerateArray()
-            .Select(slot => Child(slot, "Text")?.GetProperty("text").GetString() ?? ""));
+            .Select(slot => Dump.Child(slot, "Text")?.GetProperty("text").GetString() ?? ""));
 
     /// <summary>True for an active object drawn at its full width (its grow-in tween is over).</summary>
     private static bool IsFullyGrown(JsonElement obj, float width) =>
         obj.GetProperty("active").GetBoolean() && obj.GetProperty("rect")[2].GetSingle() >= width - 0.5f;
 
-    private static JsonElement? Child(JsonElement obj, string name)
-    {
-        foreach (var c in obj.GetProperty("children").EnumerateArray())
-            if (c.GetProperty("name").GetString() == name) return c;
-        return null;
-    }
-
     private JsonElement StepUntil(string step, Func<JsonElement, bool> done, string what, bool onAnswer = false) =>
         StepUntil(step, done, () => what, onAnswer);
-
-    /// <summary>
-    /// Runs <paramref name="step"/> and dumps the tree until <paramref name="done"/> holds for the dump
-    /// (for the step's own answer when <paramref name="onAnswer"/>); fails after <see cref="Settle"/> of wall time.
-    /// </summary>
-    private JsonElement StepUntil(string step, Func<JsonElement, bool> done, Func<string> what, bool onAnswer = false)
-    {
-        var deadline = DateTime.UtcNow + Settle;
-        while (true)
-        {
-            var answer = game!.SendOk(step);
-            var state = onAnswer ? answer : game.SendOk("dump");
-            if (done(state)) return state;
-            Assert.True(DateTime.UtcNow < deadline,
-                $"gave up after {Settle.TotalSeconds} s waiting for {what()} (game time {answer.GetProperty("time")} s)\n{StderrTail()}");
-        }
-    }
+    private JsonElement StepUntil(string step, Func<JsonElement, bool> done, Func<string> what, bool onAnswer = false) =>
+        game!.StepUntil(step, done, what, Settle, onAnswer);
 }

@@ -49,13 +49,13 @@ public sealed class FirstStartPlayTests : IDisposable
         Assert.Equal("Türkçe", Dump.Text(dump, Picker + "/Panel/Turkish/Text"));
 
         x.ClickCanvas(window, Dump.Centre(dump, Picker + "/Panel/Turkish"));
-        dump = StepUntil("frames 2", d => Child(Dump.Find(d, "Canvas"), "LanguagePopUp(Clone)") == null, "the picker to close after a click on Türkçe");
+        dump = StepUntil("frames 2", d => Dump.Child(Dump.Find(d, "Canvas"), "LanguagePopUp(Clone)") == null, "the picker to close after a click on Türkçe");
         Assert.Equal("Kaydet", Dump.Text(dump, Editor + "/Panel/SaveButton/Text"));
         Assert.Equal("İsim gir...", Dump.Text(dump, NameInput + "/Placeholder"));
         Assert.Single(Dump.Find(dump, "Canvas").GetProperty("children").EnumerateArray(), c => c.GetProperty("name").GetString() == "ProfileEdit(Clone)");
 
         var avatars = Dump.Find(dump, Editor + "/Panel/AvatarGrid").GetProperty("children").EnumerateArray().ToArray();
-        x.ClickCanvas(window, Centre(avatars[5]));
+        x.ClickCanvas(window, Dump.Centre(avatars[5]));
         x.ClickCanvas(window, Dump.Centre(dump, NameInput));
         StepUntil("frames 2", d => Dump.Find(d, Editor + "/Panel/MyAvatar").GetProperty("sprite").GetString() == Profile.AvatarPath(5),
             "the large picture to show avatar 5");
@@ -66,7 +66,7 @@ public sealed class FirstStartPlayTests : IDisposable
         dump = StepUntil("frames 2", d => Active(Dump.Find(d, Editor + "/SavingPage")), "the saving page");
         game.SendOk("step 2.5");
         dump = game.SendOk("dump");
-        Assert.Null(Child(Dump.Find(dump, "Canvas"), "ProfileEdit(Clone)"));
+        Assert.Null(Dump.Child(Dump.Find(dump, "Canvas"), "ProfileEdit(Clone)"));
         Assert.Equal(Profile.AvatarPath(5), Dump.Find(dump, "Canvas/ProfileButton/WhiteCircle").GetProperty("sprite").GetString());
         Assert.Equal("Ada", Dump.Text(dump, "Canvas/ProfileButton/NameMainMenu"));
         Assert.Equal("SEVİYE 1", Dump.Text(dump, "Canvas/PlayButton/StartGameText"));
@@ -101,7 +101,7 @@ public sealed class FirstStartPlayTests : IDisposable
         Assert.Equal(("Ada", "SEVİYE 1", "Ayarlar"),
             (Dump.Text(dump, "Canvas/ProfileButton/NameMainMenu"), Dump.Text(dump, "Canvas/PlayButton/StartGameText"), Dump.Text(dump, "Canvas/SettingsButton/OptionsText")));
         game.SendOk("quit");
-        Assert.True(game.WaitForExit(GameProcess.ReadTimeout), "the game did not end after quit\n" + StderrTail());
+        Assert.True(game.WaitForExit(GameProcess.ReadTimeout), "the game did not end after quit\n" + game.StderrTail());
         Assert.Equal(0, game.ExitCode);
     }
 
@@ -122,42 +122,16 @@ public sealed class FirstStartPlayTests : IDisposable
             try { game.Send("frames 2"); }
             // The game closed its input or output on its way out; a real hang fails the wait below.
             catch (Exception e) when (e is InvalidOperationException or TimeoutException) { break; }
-            Assert.True(DateTime.UtcNow < deadline, "the game did not end after Escape on the main menu\n" + StderrTail());
+            Assert.True(DateTime.UtcNow < deadline, "the game did not end after Escape on the main menu\n" + game.StderrTail());
         }
-        Assert.True(game.WaitForExit(GameProcess.ReadTimeout), "the game did not end after Escape on the main menu\n" + StderrTail());
+        Assert.True(game.WaitForExit(GameProcess.ReadTimeout), "the game did not end after Escape on the main menu\n" + game.StderrTail());
     }
-
-    private string StderrTail() => string.Join('\n', game!.Stderr.Split('\n').TakeLast(40));
 
     private static bool Active(JsonElement obj) => obj.GetProperty("active").GetBoolean();
 
     /// <summary>True for an active object centred on the canvas at its full width: its slide-in is over.</summary>
     private static bool AtRest(JsonElement dump, string path, float width) =>
         Active(Dump.Find(dump, path)) && Math.Abs(Dump.Centre(dump, path).X - 360) < 0.5f && Dump.Find(dump, path).GetProperty("rect")[2].GetSingle() >= width - 0.5f;
-
-    private static Vector2 Centre(JsonElement obj)
-    {
-        var r = obj.GetProperty("rect");
-        return new Vector2(r[0].GetSingle() + r[2].GetSingle() / 2, r[1].GetSingle() + r[3].GetSingle() / 2);
-    }
-
-    private static JsonElement? Child(JsonElement obj, string name)
-    {
-        foreach (var c in obj.GetProperty("children").EnumerateArray())
-            if (c.GetProperty("name").GetString() == name) return c;
-        return null;
-    }
-
-    /// <summary>Runs <paramref name="step"/> and dumps the tree until <paramref name="done"/> holds; fails after <see cref="Settle"/>.</summary>
-    private JsonElement StepUntil(string step, Func<JsonElement, bool> done, string what)
-    {
-        var deadline = DateTime.UtcNow + Settle;
-        while (true)
-        {
-            var answer = game!.SendOk(step);
-            var state = game.SendOk("dump");
-            if (done(state)) return state;
-            Assert.True(DateTime.UtcNow < deadline, $"gave up after {Settle.TotalSeconds} s waiting for {what} (game time {answer.GetProperty("time")} s)\n{StderrTail()}");
-        }
-    }
+    private JsonElement StepUntil(string step, Func<JsonElement, bool> done, string what) =>
+        game!.StepUntil(step, done, () => what, Settle);
 }

@@ -1,18 +1,11 @@
 using Quillora.Desktop.Host;
 using Quillora.Desktop.Tests.Support;
-using Quillora.Game;
 using Quillora.Game.Core;
 using Quillora.Game.Localisation;
 using Quillora.Game.Menus;
-using Quillora.Platform.Audio;
-using Quillora.Platform.Layouts;
 using Quillora.Platform.Logging;
-using Quillora.Platform.Resources;
 using Quillora.Platform.Scenes;
-using Quillora.Platform.Services;
 using Quillora.Platform.Storage;
-using Quillora.Platform.Timing;
-using Quillora.Platform.UI;
 
 namespace Quillora.Desktop.Tests.Play;
 
@@ -43,24 +36,14 @@ public sealed class NicknameFitTests : IDisposable
     {
         var world = MainMenu(language);
         var misfits = new List<string>();
-        Check(world.Find("Canvas")!, misfits);
+        TextFitTests.Collect(misfits, "MainMenu", [world.Find("Canvas")!]);
 
         var editor = Popups.Open<ProfileEdit>(world, StartGame.ProfileEditTemplate);
         world.Step(1f / 60);
         Assert.Equal(WidestNickname, editor.myNameText.Text);
-        Check(editor.GameObject, misfits);
+        TextFitTests.Collect(misfits, "MainMenu + ProfileEdit", [editor.GameObject]);
 
         Assert.True(misfits.Count == 0, $"labels that overflow in '{language}':\n" + string.Join('\n', misfits));
-    }
-
-    /// <summary>Every label with text under <paramref name="root"/>, shown or hidden, that does not fit.</summary>
-    private static void Check(GameObject root, List<string> misfits)
-    {
-        foreach (var label in root.GetComponentsInChildren<Label>(includeInactive: true))
-        {
-            if (label.Text.Length == 0 || label.Fits) continue;
-            misfits.Add($"{label.GameObject.Path}: '{label.Text}' in {label.GameObject.Size} at {label.FittedFontSize}");
-        }
     }
 
     private World MainMenu(string language)
@@ -70,24 +53,7 @@ public sealed class NicknameFitTests : IDisposable
         store.SetString(StoredSettings.Name, WidestNickname);
         store.SetInt(StoredSettings.Avatar, 3);
         store.SetInt(StoredSettings.Level, 99_998);
-        var world = GameWorld.Create(new GameServices
-        {
-            Store = store,
-            Clock = new ManualLocalClock(new DateTime(2026, 3, 14, 20, 0, 0, DateTimeKind.Local)),
-            Random = new SeededRandom(1),
-            Reachability = new FixedReachability(false),
-            Analytics = new MemoryAnalyticsClient(),
-            Links = new MemoryLinkOpener(),
-            Notifications = new MemoryNotificationService(),
-            Audio = new SilentAudioOutput(),
-            SystemLanguage = new FixedSystemLanguage(null),
-            RewardedVideo = _ => new ScriptedRewardedVideoClient(),
-            GameService = w => new Testing.Services.MemoryGameService(w),
-        }, GameProcess.BuiltAssets);
-        world.Services.Set<ITextMeasurer>(new FontTextMeasurer(fonts));
-        world.LoadScreenNow("Start");
-        world.Step(1f / 60);
-        world.Step(1f / 60);
+        var world = TextFitTests.OpenWorld(store, new FontTextMeasurer(fonts));
         Assert.Equal("MainMenu", world.ActiveScreen);
         Assert.Equal(language, LanguageManager.Instance._language);
         return world;

@@ -86,7 +86,7 @@ public sealed class TextFitTests
     }
 
     /// <summary>The game's world on the shipped assets, with in-memory services and the real fonts' measure, on its start screen.</summary>
-    private static World OpenWorld(MemoryKeyValueStore store, ITextMeasurer measurer)
+    internal static World OpenWorld(MemoryKeyValueStore store, ITextMeasurer measurer)
     {
         var world = GameWorld.Create(new GameServices
         {
@@ -121,7 +121,7 @@ public sealed class TextFitTests
     }
 
     /// <summary>Every label with a text under <paramref name="roots"/>, shown or not, that overflows its box.</summary>
-    private static void Collect(List<string> misfits, string where, IEnumerable<GameObject> roots)
+    internal static void Collect(List<string> misfits, string where, IEnumerable<GameObject> roots)
     {
         foreach (var root in roots)
             foreach (var (obj, path) in Walk(root, root.Name))

@@ -138,6 +138,27 @@ internal sealed class GameProcess : IDisposable
         }
     }
 
+    /// <summary>The last lines of the game's log, enough to see what it did without its whole run.</summary>
+    public string StderrTail(int lines = 40) => string.Join('\n', Stderr.Split('\n').TakeLast(lines));
+
+    /// <summary>
+    /// Runs <paramref name="step"/> and dumps the tree until <paramref name="done"/> holds for the dump
+    /// (for the step's own answer when <paramref name="onAnswer"/>); real input reaches the game on the
+    /// X server's schedule, so this fails after <paramref name="settle"/> of wall time, naming what it waited for.
+    /// </summary>
+    public JsonElement StepUntil(string step, Func<JsonElement, bool> done, Func<string> what, TimeSpan settle, bool onAnswer = false)
+    {
+        var deadline = DateTime.UtcNow + settle;
+        while (true)
+        {
+            var answer = SendOk(step);
+            var state = onAnswer ? answer : SendOk("dump");
+            if (done(state)) return state;
+            Assert.True(DateTime.UtcNow < deadline,
+                $"gave up after {settle.TotalSeconds} s waiting for {what()} (game time {answer.GetProperty("time")} s)\n{StderrTail()}");
+        }
+    }
+
     /// <summary>Closes standard input; the game ends once it has run what it read.</summary>
     public void CloseInput() => process.StandardInput.Close();
 

@@ -109,10 +109,21 @@ internal static class Dump
 
     public static string? Text(JsonElement dump, string path) => Find(dump, path).GetProperty("text").GetString();
 
-    /// <summary>The centre of an object's rectangle, canvas units, top-left origin.</summary>
-    public static Vector2 Centre(JsonElement dump, string path)
+    /// <summary>The child of a dumped object by name, or null.</summary>
+    public static JsonElement? Child(JsonElement obj, string name)
     {
-        var r = Find(dump, path).GetProperty("rect");
+        foreach (var c in obj.GetProperty("children").EnumerateArray())
+            if (c.GetProperty("name").GetString() == name) return c;
+        return null;
+    }
+
+    /// <summary>The centre of a dumped object's rectangle, canvas units, top-left origin.</summary>
+    public static Vector2 Centre(JsonElement obj)
+    {
+        var r = obj.GetProperty("rect");
         return new Vector2(r[0].GetSingle() + r[2].GetSingle() / 2, r[1].GetSingle() + r[3].GetSingle() / 2);
     }
+
+    /// <summary>The centre of an object's rectangle, canvas units, top-left origin.</summary>
+    public static Vector2 Centre(JsonElement dump, string path) => Centre(Find(dump, path));
 }
