@@ -36,7 +36,7 @@ internal sealed record WindowSettings(int Width, int Height, bool FullScreen)
         try
         {
             var temp = path + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(this));
+            using (var stream = DataFiles.CreateTemporary(temp)) JsonSerializer.Serialize(stream, this);
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -125,6 +125,16 @@ public static class DataFiles
     }
 
     /// <summary>
+    /// Creates a fresh temporary file for a whole-file save: whatever was at <paramref name="path"/>
+    /// (a stale file, or a link, which is removed and never followed) goes first.
+    /// </summary>
+    public static FileStream CreateTemporary(string path)
+    {
+        if (Inspect(path) is EntryKind.File or EntryKind.Link) File.Delete(path);
+        return OpenNoFollow(path, FileMode.CreateNew, FileAccess.Write);
+    }
+
+    /// <summary>
     /// Opens a file without following a symbolic link at its own name (the folders above it are
     /// trusted): a link there fails with an <see cref="IOException"/>.
     /// </summary>

@@ -63,7 +63,8 @@ public sealed class DataFolderFileTests : IDisposable
     }
 
     public static TheoryData<string> OwnFiles() =>
-        [FileLogSink.DefaultFileName, JsonLinesAnalyticsClient.FileName, OsNetworkReachability.SettingsFileName, "window.json", InGameNotificationService.FileName];
+        [FileLogSink.DefaultFileName, JsonLinesAnalyticsClient.FileName, OsNetworkReachability.SettingsFileName, "window.json", InGameNotificationService.FileName,
+         "window.json.tmp", InGameNotificationService.FileName + ".tmp"];
 
     [Theory, MemberData(nameof(OwnFiles))]
     public void A_link_at_one_of_the_game_s_files_is_not_followed(string name)
@@ -75,6 +76,18 @@ public sealed class DataFolderFileTests : IDisposable
 
         switch (name)
         {
+            case "window.json.tmp":
+                // The save goes through a temporary file of that name: the link there is replaced, not written through.
+                new WindowSettings(800, 900, false).Save(data.Path);
+                Assert.Equal(new WindowSettings(800, 900, false), WindowSettings.Load(data.Path));
+                Assert.Equal(before, File.ReadAllBytes(target));
+                return;
+            case InGameNotificationService.FileName + ".tmp":
+                using (var service = new InGameNotificationService(data.Path, new ManualLocalClock(new DateTime(2026, 3, 14, 20, 0, 0, DateTimeKind.Local))))
+                    service.Send(new ScheduledNotification("t", "x", new DateTime(2030, 1, 1, 10, 0, 0, DateTimeKind.Local), "c"));
+                Assert.Contains("2030-01-01T10:00:00", File.ReadAllText(data[InGameNotificationService.FileName]), StringComparison.Ordinal);
+                Assert.Equal(before, File.ReadAllBytes(target));
+                return;
             case FileLogSink.DefaultFileName:
                 using (var sink = new FileLogSink(data.Path))
                 {

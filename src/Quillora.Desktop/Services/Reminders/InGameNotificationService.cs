@@ -155,7 +155,7 @@ public sealed class InGameNotificationService : IDesktopNotificationService
         var temp = path + ".tmp";
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = DataFiles.CreateTemporary(temp))
             {
                 JsonSerializer.Serialize(stream, schedule, JsonOptions);
                 stream.Flush(flushToDisk: true);
