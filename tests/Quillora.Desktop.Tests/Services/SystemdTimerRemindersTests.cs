@@ -255,15 +255,17 @@ public sealed class SystemdTimerRemindersTests : IDisposable
     }
 
     [SkippableTheory]
-    [InlineData(true, typeof(SystemdTimerNotificationService), "systemd user timers")]
-    [InlineData(false, typeof(InGameNotificationService), "no user systemd is running")]
-    public void The_desktop_books_timers_where_a_user_systemd_answers_and_says_once_when_it_falls_back(bool answers, Type kind, string said)
+    [InlineData(true, false, typeof(SystemdTimerNotificationService), "systemd user timers")]
+    [InlineData(false, false, typeof(InGameNotificationService), "no user systemd is running")]
+    [InlineData(true, true, typeof(InGameNotificationService), "clock is fixed")]
+    public void The_desktop_books_timers_where_a_user_systemd_answers_and_says_once_when_it_falls_back(bool answers, bool fixedClock, Type kind, string said)
     {
         Skip.IfNot(OperatingSystem.IsLinux());
         Skip.If(SystemPrograms.Find("systemctl") == null || SystemPrograms.Find("busctl") == null);
         using var log = Log.Capture();
 
-        using var service = DesktopReminders.Open(folder["data"], clock, new RecordingSystemctl { Answers = answers }, UnitFolder);
+        using var service = DesktopReminders.Open(folder["data"], fixedClock ? clock : SystemLocalClock.Instance,
+            new RecordingSystemctl { Answers = answers }, UnitFolder);
 
         Assert.IsType(kind, service);
         Assert.Contains(said, Assert.Single(log.At(LogLevel.Info)).Message, StringComparison.Ordinal);

@@ -13,7 +13,8 @@ public static class DesktopReminders
 
     /// <summary>
     /// On Linux with a user systemd running, reminders become systemd timers and arrive while the game
-    /// is closed. Anywhere else they are kept in the data folder and shown only while the game runs.
+    /// is closed. Anywhere else, and when the game's clock is not the computer's, they are kept in the
+    /// data folder and shown only while the game runs.
     /// Tests pass the <paramref name="runner"/> of systemctl and the <paramref name="unitFolder"/>; by default
     /// the real programs run and the user's unit folder is found from the environment.
     /// </summary>
@@ -21,7 +22,12 @@ public static class DesktopReminders
     {
         runner ??= new ProcessCommandRunner();
         string why;
-        if (OperatingSystem.IsLinux())
+        if (clock is not SystemLocalClock)
+        {
+            // Timers fire by the computer's clock; times counted from a clock fixed for the run would be wrong.
+            why = "the game's clock is fixed for this run";
+        }
+        else if (OperatingSystem.IsLinux())
         {
             var (tools, missing) = FindTools();
             if (tools != null && UserSystemdRuns(tools, runner))
