@@ -124,7 +124,11 @@ public sealed class LanguageScene : Component
         if (!Profile.IsComplete(StoredSettings.Store))
         {
             var editor = World.FindObjectOfType<ProfileEdit>();
-            if (editor != null) editor.setTexts();
+            if (editor != null)
+            {
+                editor.setTexts();
+                editor.nameInput.Focus();
+            }
             else Popups.Open(World, StartGame.ProfileEditTemplate);
         }
         close();

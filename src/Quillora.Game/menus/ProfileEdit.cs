@@ -73,6 +73,8 @@ public sealed class ProfileEdit : Component
         myAvatar.Sprite = Profile.AvatarSprite(avatar);
         myNameText.Text = nickname;
         createAvatars();
+        // Ready for typing when nothing lies over it (on a first run the language picker does).
+        if (GameObject.Parent is { } canvas && canvas.Children[^1] == GameObject) nameInput.Focus();
     }
 
     /// <summary>Copies the editor's texts from the string table (again after a change of language).</summary>

@@ -123,6 +123,8 @@ public sealed class LanguagePickerTests : IDisposable
         game.Frames(1);
         var editor = Assert.Single(game.World.FindObjectsOfType<ProfileEdit>());
         Assert.Equal(StringSets.En.saveBttnText, editor.saveBttnText.Text);
+        game.Type("x");
+        Assert.Equal("", editor.nameField);
         var cloudWrites = game.Logged(LogLevel.Error).Count(m => m == "SaveToCloud");
 
         // Nothing blocks a choice while later buttons still slide in.
@@ -142,6 +144,9 @@ public sealed class LanguagePickerTests : IDisposable
             new[] { editor.saveBttnText, editor._nameText, editor._yourNameText, editor._enterNameText, editor.warningText1 }.Select(l => l.Text));
         // The menu beneath speaks the new language at once instead of after the next visit.
         Assert.Equal("SEVİYE 1", game.Find("StartGameText").GetComponent<Label>()!.Text);
+        // Typing under the picker went nowhere; now the editor's field takes it.
+        game.Type("Ada");
+        Assert.Equal("Ada", editor.nameField);
     }
 
     [Fact]

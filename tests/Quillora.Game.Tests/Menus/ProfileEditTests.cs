@@ -206,6 +206,16 @@ public sealed class ProfileEditTests : IDisposable
     }
 
     [Fact]
+    public void The_nickname_field_takes_typing_as_soon_as_the_editor_opens()
+    {
+        var editor = Editor();
+
+        game.Type("Ada");
+
+        Assert.Equal("Ada", editor.nameField);
+    }
+
+    [Fact]
     public void Pasted_text_is_filtered_like_typing_and_its_line_breaks_do_not_save()
     {
         var editor = Editor();
