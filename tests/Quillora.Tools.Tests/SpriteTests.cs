@@ -30,7 +30,7 @@ public sealed class SpriteTests
             data.Add($"Textures/{theme}YatayButton", Shape.Round);
         }
 
-        foreach (var round in new[] { "whiteButton", "on button", "off button", "LanguageFrame", "coin", "ball", "lockBadge", "popupPanel", "flare", "LanguageFrameMarked", "Loading/barFrame", "Loading/barFill" })
+        foreach (var round in new[] { "whiteButton", "on button", "off button", "LanguageFrame", "coin", "ball", "lockBadge", "popupPanel", "bonusPanel", "flare", "LanguageFrameMarked", "Loading/barFrame", "Loading/barFill" })
         {
             data.Add("Textures/" + round, Shape.Round);
         }
@@ -40,7 +40,7 @@ public sealed class SpriteTests
             data.Add($"Textures/MainMenu/Avatars/avatar{i}", Shape.Round);
         }
 
-        foreach (var free in new[] { "starFull", "starEmpty", "giftBox0", "giftBox1", "giftBox2", "logo", "overlay", "white" })
+        foreach (var free in new[] { "starFull", "starEmpty", "giftBox0", "giftBox1", "giftBox2", "coinPile", "logo", "overlay", "white" })
         {
             data.Add("Textures/" + free, Shape.Free);
         }

@@ -2,7 +2,7 @@ using SkiaSharp;
 
 namespace Quillora.AssetGen;
 
-/// <summary>Coins, stars, gifts and the small effect sprites the game tints (flare, ball) and the hint lock.</summary>
+/// <summary>Coins, stars, gifts, the daily bonus's card and coin pile, the small effect sprites the game tints (flare, ball) and the hint lock.</summary>
 public static class Rewards
 {
     private sealed record GiftColors(SKColor Light, SKColor Main, SKColor Dark, SKColor RibbonLight, SKColor Ribbon, SKColor RibbonDark);
@@ -29,6 +29,8 @@ public static class Rewards
         }
 
         yield return new Sprite("Textures/flare", 256, 256, Flare);
+        yield return new Sprite("Textures/coinPile", 256, 200, CoinPile);
+        yield return new Sprite("Textures/bonusPanel", 640, 800, BonusPanel);
         yield return new Sprite("Textures/ball", 64, 64, Ball);
         yield return new Sprite("Textures/lockBadge", 56, 56, LockBadge);
     }
@@ -236,6 +238,74 @@ public static class Rewards
         using var glow = Shapes.Radial(new SKPoint(c, c), 100,
             [SKColors.White, SKColors.White.WithAlpha(0.6f), SKColors.White.WithAlpha(0.15f), SKColors.White.WithAlpha(0f)], [0f, 0.18f, 0.55f, 1f]);
         canvas.DrawCircle(c, c, 100, glow);
+    }
+
+    /// <summary>A heap of six gold coins, three, two and one, the upper rows resting on the lower.</summary>
+    public static void CoinPile(SKCanvas canvas)
+    {
+        using (var ground = Shapes.Fill(Palette.Shadow.WithAlpha(0.25f)))
+        {
+            ground.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6);
+            canvas.DrawOval(new SKRect(22, 172, 234, 196), ground);
+        }
+
+        (float X, float Y)[] centres = [(58, 140), (128, 144), (198, 140), (93, 100), (163, 100), (128, 60)];
+        const float scale = 0.95f;
+        foreach (var (x, y) in centres)
+        {
+            canvas.Save();
+            canvas.Translate(x - (48 * scale), y - (48 * scale));
+            canvas.Scale(scale);
+            Coin(canvas);
+            canvas.Restore();
+        }
+    }
+
+    /// <summary>The daily bonus's card: an evening-violet panel with a gold rim, a glow behind the prize and faint sparkles.</summary>
+    public static void BonusPanel(SKCanvas canvas)
+    {
+        var bounds = new SKRect(10, 6, 630, 786);
+        const float radius = 48;
+        using (var outline = Shapes.RoundRect(bounds, radius))
+        {
+            Shapes.SoftShadow(canvas, outline, 6, 6, Palette.Shadow.WithAlpha(0.4f));
+        }
+
+        var d = Palette.Dusk;
+        using (var fill = Shapes.Vertical(bounds.Top, bounds.Bottom, [d.Light, d.Main, d.Deep], [0f, 0.35f, 1f]))
+        {
+            canvas.DrawRoundRect(bounds, radius, radius, fill);
+        }
+
+        canvas.Save();
+        canvas.ClipRoundRect(new SKRoundRect(bounds, radius), SKClipOperation.Intersect, true);
+        using (var glow = Shapes.Radial(new SKPoint(320, 380), 300, [Palette.Mix(d.Light, SKColors.White, 0.5f).WithAlpha(0.4f), d.Light.WithAlpha(0f)]))
+        {
+            canvas.DrawCircle(320, 380, 300, glow);
+        }
+
+        var rng = new Rng(4127);
+        using (var sparkle = Shapes.Fill(SKColors.White.WithAlpha(0.5f)))
+        {
+            for (var i = 0; i < 26; i++)
+            {
+                var x = rng.Range(40, 600);
+                var y = rng.Range(30, 750);
+                var r = rng.Range(1.5f, 4f);
+                canvas.DrawCircle(x, y, r, sparkle);
+            }
+        }
+
+        using (var sheen = Shapes.Vertical(bounds.Top, bounds.Top + 120, SKColors.White.WithAlpha(0.22f), SKColors.White.WithAlpha(0f)))
+        {
+            canvas.DrawRect(new SKRect(bounds.Left, bounds.Top, bounds.Right, bounds.Top + 120), sheen);
+        }
+
+        canvas.Restore();
+        using var rim = Shapes.Stroke(Palette.Gold.Main, 6);
+        canvas.DrawRoundRect(new SKRect(bounds.Left + 3, bounds.Top + 3, bounds.Right - 3, bounds.Bottom - 3), radius - 3, radius - 3, rim);
+        using var innerRim = Shapes.Stroke(Palette.Gold.Light.WithAlpha(0.6f), 2);
+        canvas.DrawRoundRect(new SKRect(bounds.Left + 10, bounds.Top + 10, bounds.Right - 10, bounds.Bottom - 10), radius - 10, radius - 10, innerRim);
     }
 
     /// <summary>A white sphere with gentle shading, meant to be tinted.</summary>

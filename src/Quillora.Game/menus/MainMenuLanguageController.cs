@@ -17,6 +17,7 @@ namespace Quillora.Game.Menus;
 public sealed class MainMenuLanguageController : Component
 {
     public const string LanguagePopUp = "Prefabs/LanguagePopUp";
+    public const string DailyBonusTemplate = "Prefabs/DailyBonus";
 
     protected override void Awake()
     {
@@ -27,7 +28,9 @@ public sealed class MainMenuLanguageController : Component
     protected override void Start()
     {
         // A run left open past midnight gets the new day's check when the menu is entered again.
-        CheckDateManager.Instance.checkForNewDay();
+        var dates = CheckDateManager.Instance;
+        dates.checkForNewDay();
+        if (dates.show) Popups.Open(World, DailyBonusTemplate);
     }
 
     /// <summary>Fills every label of the menu from the string table and the level manager.</summary>
