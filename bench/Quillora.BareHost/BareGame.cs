@@ -30,11 +30,15 @@ internal sealed class BareGame : Game
     private Texture2D? white;
     private bool firstFramePresented;
     private int frameIndex;
+    private readonly bool plainPacing;
 
-    public BareGame(int benchFrames, string? scriptFile, string assetsRoot)
+    // plainPacing: run as a plain MonoGame program does (fixed 60 Hz steps, vsync on, a new frame
+    // every step) and never quit on its own; otherwise vsync is off and frames follow at once.
+    public BareGame(int benchFrames, string? scriptFile, string assetsRoot, bool plainPacing = false)
     {
         this.scriptFile = scriptFile;
         this.assetsRoot = assetsRoot;
+        this.plainPacing = plainPacing;
         bench = new FrameBench(benchFrames);
         // The game's window: 540×960, resizable, vsync off while benchmarking.
         graphics = new GraphicsDeviceManager(this)
@@ -42,10 +46,10 @@ internal sealed class BareGame : Game
             PreferredBackBufferWidth = 540,
             PreferredBackBufferHeight = 960,
             IsFullScreen = false,
-            SynchronizeWithVerticalRetrace = false,
+            SynchronizeWithVerticalRetrace = plainPacing,
             HardwareModeSwitch = false,
         };
-        IsFixedTimeStep = false;
+        IsFixedTimeStep = plainPacing;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Quillora";
@@ -73,7 +77,7 @@ internal sealed class BareGame : Game
     protected override void Update(GameTime gameTime)
     {
         bench.BeginFrame();
-        if (frames.Count > 0) frameIndex = (frameIndex + 1) % frames.Count;
+        if (frames.Count > 0 && !plainPacing) frameIndex = (frameIndex + 1) % frames.Count;
         base.Update(gameTime);
     }
 
@@ -101,6 +105,7 @@ internal sealed class BareGame : Game
         if (firstFramePresented) return;
         firstFramePresented = true;
         Console.Error.WriteLine(FrameBench.FirstFrameLine());
+        if (plainPacing) return;
         bench.Start();
         if (bench.Done) Exit();
     }

@@ -3,7 +3,9 @@ using Quillora.BareHost;
 
 // quillora-bare startup                      presents one frame, reports it on standard error, quits
 // quillora-bare frames N SCRIPT ASSETS       replays the recorded draw calls, times N frames, quits
-const string usage = "usage: Quillora.BareHost startup | frames N SCRIPT ASSETS";
+// quillora-bare rest SCRIPT ASSETS           redraws the first recorded frame with MonoGame's default
+//                                            pacing (fixed 60 Hz steps, vsync) until it is stopped
+const string usage = "usage: Quillora.BareHost startup | frames N SCRIPT ASSETS | rest SCRIPT ASSETS";
 if (args.Length == 1 && args[0] == "startup")
 {
     using var game = new BareGame(0, null, "");
@@ -13,6 +15,12 @@ if (args.Length == 1 && args[0] == "startup")
 if (args.Length == 4 && args[0] == "frames" && int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) && frames > 0)
 {
     using var game = new BareGame(frames, Path.GetFullPath(args[2]), Path.GetFullPath(args[3]));
+    game.Run();
+    return 0;
+}
+if (args.Length == 3 && args[0] == "rest")
+{
+    using var game = new BareGame(0, Path.GetFullPath(args[1]), Path.GetFullPath(args[2]), plainPacing: true);
     game.Run();
     return 0;
 }

@@ -57,6 +57,32 @@ internal sealed class HostRuns(string repoRoot, IReadOnlyDictionary<string, stri
         return Frames(GameProgram, ["--data-dir", data.Path, "--screen", LevelScreen.Screen, "--drive", "--bench-frames", Text(frames)], commands);
     }
 
+    /// <summary>
+    /// Percent of one core the game spends with the level screen at rest in an ordinary run (no
+    /// timing switch, no drive mode): its process's user and system time from /proc over
+    /// <paramref name="span"/>, once <paramref name="settle"/> has let the opening tweens end.
+    /// </summary>
+    public double GameIdleCpu(TimeSpan settle, TimeSpan span)
+    {
+        using var data = new DataFolder();
+        return IdleCpu(GameProgram, ["--data-dir", data.Path, "--screen", LevelScreen.Screen], settle, span);
+    }
+
+    /// <summary>The same for the bare program redrawing the recorded level screen as a plain MonoGame program does.</summary>
+    public double BareIdleCpu(string script, TimeSpan settle, TimeSpan span) =>
+        IdleCpu(BareProgram, ["rest", script, AssetsRoot], settle, span);
+
+    private double IdleCpu(string program, string[] args, TimeSpan settle, TimeSpan span)
+    {
+        using var run = new Run(program, args, environment);
+        run.Start(null);
+        Thread.Sleep(settle);
+        var (cpu0, wall0) = run.CpuAndWall();
+        Thread.Sleep(span);
+        var (cpu1, wall1) = run.CpuAndWall();
+        return (cpu1 - cpu0).TotalSeconds / (wall1 - wall0).TotalSeconds * 100;
+    }
+
     public FrameReport Bare(int frames, string script) =>
         Frames(BareProgram, ["frames", Text(frames), script, AssetsRoot], null);
 
@@ -178,6 +204,17 @@ internal sealed class HostRuns(string repoRoot, IReadOnlyDictionary<string, stri
                 tail.Add(line);
                 if (tail.Count > 20) tail.RemoveAt(0);
             }
+        }
+
+        /// <summary>
+        /// The process's CPU time so far (user plus system time of all its threads; on Linux .NET reads
+        /// them from /proc/PID/stat) and the wall clock it was read at; fails if the program has ended.
+        /// </summary>
+        public (TimeSpan Cpu, TimeSpan Wall) CpuAndWall()
+        {
+            process.Refresh();
+            if (process.HasExited) throw Failure("ended while its CPU time was measured");
+            return (process.TotalProcessorTime, TimeSpan.FromTicks(Stopwatch.GetTimestamp() * TimeSpan.TicksPerSecond / Stopwatch.Frequency));
         }
 
         public void WaitForExit()

@@ -10,10 +10,11 @@ using Quillora.Bench;
 
 // all       every figure: headless, the window programs, then the BenchmarkDotNet suites
 // headless  the figures that need no window
-// window    the window programs alone (start-up, frame cost, peak memory)
+// window    the window programs alone (start-up, frame cost, peak memory, CPU at rest)
+// idle      the CPU of the level screen at rest alone (with the headless figures that record it)
 // bdn ARGS  the BenchmarkDotNet suites, with BenchmarkDotNet's own command line
 // --quick   fewer rounds (a rough table in about a minute)
-const string usage = "usage: Quillora.Bench all|headless|window [--quick] | bdn [BenchmarkDotNet options]";
+const string usage = "usage: Quillora.Bench all|headless|window|idle [--quick] | bdn [BenchmarkDotNet options]";
 
 if (args.Length > 0 && args[0] == "bdn")
 {
@@ -22,7 +23,7 @@ if (args.Length > 0 && args[0] == "bdn")
 }
 
 var mode = args.Length > 0 ? args[0] : "";
-if (mode is not ("all" or "headless" or "window") || args.Skip(1).Any(a => a != "--quick"))
+if (mode is not ("all" or "headless" or "window" or "idle") || args.Skip(1).Any(a => a != "--quick"))
 {
     Console.Error.WriteLine(usage);
     return 2;
@@ -34,10 +35,13 @@ var environment = new List<string> { $"{Environment.ProcessorCount} cores", Runt
 try
 {
     Console.Error.WriteLine("headless figures");
-    suite.Framework();
-    suite.ContentParse();
+    if (mode != "idle")
+    {
+        suite.Framework();
+        suite.ContentParse();
+    }
     var (word, rest, animated) = suite.LevelScreenHeadless(scripts);
-    if (mode is "all" or "window")
+    if (mode is "all" or "window" or "idle")
     {
         using var display = Display.Open();
         environment.Add(display.Description);
@@ -50,7 +54,9 @@ try
             ["DBUS_SESSION_BUS_ADDRESS"] = null,
             ["XDG_RUNTIME_DIR"] = session.FullName,
         };
-        suite.Window(new HostRuns(LevelScreen.RepoRoot(), childEnvironment), word, rest, animated);
+        var runs = new HostRuns(LevelScreen.RepoRoot(), childEnvironment);
+        if (mode == "idle") suite.Idle(runs, rest);
+        else suite.Window(runs, word, rest, animated);
         session.Delete(recursive: true);
     }
     Console.WriteLine();

@@ -153,9 +153,30 @@ internal sealed class Suite(SuiteOptions options)
         var rssGame = Measure.Median(rest.Game.Select(r => (double)r.PeakRssKb).ToArray());
         var rssBare = Measure.Median(rest.Bare.Select(r => (double)r.PeakRssKb).ToArray());
         Add(new Row("Peak RSS, level screen at rest", Mega(rssGame), Mega(rssBare), Ratio(rssGame / rssBare), "report", null));
+        Idle(runs, restScript);
         var clock = rest.Game[0].Clock;
         if (clock != "thread-cpu") Console.Error.WriteLine($"  note: frame cost measured with the {clock} clock");
     }
+
+    /// <summary>CPU of an ordinary run with the level screen at rest, against the bare program redrawing it at 60 Hz.</summary>
+    public void Idle(HostRuns runs, string restScript)
+    {
+        var span = TimeSpan.FromSeconds(options.IdleSeconds);
+        var game = new List<double>();
+        var bare = new List<double>();
+        for (var i = 0; i < options.IdleRuns; i++)
+        {
+            game.Add(runs.GameIdleCpu(IdleSettle, span));
+            bare.Add(runs.BareIdleCpu(restScript, IdleSettle, span));
+        }
+        var g = Measure.Median(game);
+        var b = Measure.Median(bare);
+        Add(new Row($"CPU at rest, level screen, ordinary run (% of one core over {options.IdleSeconds:F0} s, from /proc; bare: redrawing at 60 Hz)",
+            Percent(g), Percent(b), Ratio(g / b), "≤ 2 %", g <= 2));
+    }
+
+    /// <summary>Long enough for the window to come up and the level screen's opening tweens to end.</summary>
+    private static readonly TimeSpan IdleSettle = TimeSpan.FromSeconds(5);
 
     private void FrameRow(string figure, (List<FrameReport> Game, List<FrameReport> Bare) runs)
     {
@@ -183,6 +204,7 @@ internal sealed class Suite(SuiteOptions options)
     private static string Bytes(double b) => b.ToString(b == Math.Floor(b) ? "F0" : "F1", Inv) + " B";
     private static string Fps(double f) => f.ToString("N0", Inv) + " fps";
     private static string Mega(double kb) => (kb / 1024).ToString("F0", Inv) + " MB";
+    private static string Percent(double p) => p.ToString("F1", Inv) + " %";
     private static string Ratio(double r) => r.ToString("F2", Inv) + "×";
 
     public static string Table(IEnumerable<Row> rows)
@@ -209,9 +231,11 @@ internal sealed record SuiteOptions
     public int StartupRuns { get; init; } = 7;
     public int WindowFrames { get; init; } = 600;
     public int WindowRuns { get; init; } = 3;
+    public double IdleSeconds { get; init; } = 10;
+    public int IdleRuns { get; init; } = 3;
 
     public static SuiteOptions Quick { get; } = new()
     {
-        Rounds = 3, FrameworkFrames = 2_000, AllocationFrames = 2_000, ParseRounds = 5, FpsSeconds = 1, StartupRuns = 3, WindowRuns = 1,
+        Rounds = 3, FrameworkFrames = 2_000, AllocationFrames = 2_000, ParseRounds = 5, FpsSeconds = 1, StartupRuns = 3, WindowRuns = 1, IdleRuns = 1,
     };
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Vector2 = System.Numerics.Vector2;
 using Microsoft.Xna.Framework.Graphics;
@@ -17,7 +18,6 @@ namespace Quillora.Desktop.Host;
 internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
 {
     private static readonly XnaColor Letterbox = new(18, 20, 32);
-    private const float LongestFrame = 0.1f;
 
     private readonly LaunchOptions options;
     private readonly string dataFolder;
@@ -38,6 +38,10 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
     private string? reportedScreen;
     private bool exitSaveDone;
     private string? exitSaveError;
+    // Ordinary play is paced; drive mode and the timing switch run their frames back to back.
+    private readonly FramePacer? pacer;
+    private readonly FrameChanges changes = new();
+    private readonly Stopwatch clock = Stopwatch.StartNew();
 
     public QuilloraGame(LaunchOptions options, string dataFolder)
     {
@@ -54,6 +58,12 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
             HardwareModeSwitch = false,
         };
         IsFixedTimeStep = false;
+        if (!options.Drive && bench == null)
+        {
+            pacer = new FramePacer();
+            // The pacer slows an unfocused window down itself; MonoGame's own pause would add to it.
+            InactiveSleepTime = TimeSpan.Zero;
+        }
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Quillora";
@@ -85,7 +95,13 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
             // Control characters arrive as key events from the watch; only printable text goes here.
             if (!char.IsControl(e.Character) && runtime != null) World.Input.Enqueue(InputEvent.Typed(e.Character.ToString()));
         };
-        Window.ClientSizeChanged += (_, _) => RememberWindow();
+        Window.ClientSizeChanged += (_, _) =>
+        {
+            changes.Invalidate();
+            pacer?.SetRefreshRate(SdlWindow.RefreshRate(Window.Handle));
+            RememberWindow();
+        };
+        pacer?.SetRefreshRate(SdlWindow.RefreshRate(Window.Handle));
     }
 
     /// <summary>
@@ -111,6 +127,12 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
 
     protected override void Update(GameTime gameTime)
     {
+        var elapsed = 0.0;
+        if (pacer != null)
+        {
+            WaitForNextStep(pacer);
+            elapsed = pacer.BeginStep(Now);
+        }
         if (!TakeOverLoadedGame()) return;
         bench?.BeginFrame();
         if (bench is { Running: true })
@@ -127,15 +149,34 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
             if (drive.InputEnded && bench != null) bench.Start();
             else if (drive.InputEnded) _ = Quit();
         }
-        else
+        else if (pacer != null)
         {
             PumpInput();
-            World.Step(MathF.Min((float)gameTime.ElapsedGameTime.TotalSeconds, LongestFrame));
+            var pieces = FramePacer.Pieces(elapsed);
+            for (var i = 0; i < pieces; i++) World.Step((float)(elapsed / pieces));
+            // A frame that would look like the one on screen is not drawn at all, nor is any while
+            // the window is hidden (showing it again asks for a redraw).
+            if (SdlEventWatch.TakeRedraw()) changes.Invalidate();
+            var changed = changes.Changed(World);
+            pacer.EndStep(Now, changed);
+            if (!changed || SdlEventWatch.WindowHiddenNow) SuppressDraw();
         }
         if (World.QuitRequested) _ = Quit();
         // Reminders are for a player who is away: none is shown while the window has focus.
         runtime!.Reminders.PlayerIsPlaying = IsActive;
         base.Update(gameTime);
+    }
+
+    private double Now => clock.Elapsed.TotalSeconds;
+
+    /// <summary>Sleeps until the pacer's next step is due; input or a window change ends a longer wait early.</summary>
+    private void WaitForNextStep(FramePacer p)
+    {
+        var (earliest, latest) = p.NextStep(Now, background: !IsActive || SdlEventWatch.WindowHiddenNow);
+        var sleep = (earliest - Now) * 1000;
+        if (sleep >= 1) Thread.Sleep((int)sleep);
+        var wait = (latest - Now) * 1000;
+        if (wait >= 1) SdlWindow.WaitForEvent((int)Math.Ceiling(wait));
     }
 
     /// <summary>Moves the input SDL saw into the world's queue, mapping window pixels to the canvas.</summary>
@@ -246,6 +287,7 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
 
     public void ToggleFullScreen()
     {
+        changes.Invalidate();
         graphics.ToggleFullScreen();
         RememberWindow();
     }

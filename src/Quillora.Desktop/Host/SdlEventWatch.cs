@@ -15,6 +15,9 @@ internal readonly record struct RawInput(bool IsKey, int X, int Y, InputKey Key,
 /// </summary>
 internal static unsafe class SdlEventWatch
 {
+    private const uint WindowEvent = 0x200;
+    private const byte WindowShown = 1, WindowHidden = 2, WindowExposed = 3, WindowResized = 5, WindowSizeChanged = 6,
+        WindowMinimized = 7, WindowMaximized = 8, WindowRestored = 9;
     private const uint KeyDown = 0x300;
     private const uint MouseButtonDown = 0x401;
     private const byte LeftButton = 1;
@@ -31,7 +34,15 @@ internal static unsafe class SdlEventWatch
     private static readonly ConcurrentQueue<RawInput> Events = new();
     private static bool installed;
 
+    private static int redraws;
+
     public static bool TryTake(out RawInput input) => Events.TryDequeue(out input);
+
+    /// <summary>True while the window is minimised or hidden.</summary>
+    public static bool WindowHiddenNow { get; private set; }
+
+    /// <summary>True once since the window was last shown, uncovered or resized: its picture must be drawn again.</summary>
+    public static bool TakeRedraw() => Interlocked.Exchange(ref redraws, 0) != 0;
 
     public static bool Install()
     {
@@ -61,7 +72,21 @@ internal static unsafe class SdlEventWatch
     {
         var bytes = (byte*)sdlEvent;
         var type = *(uint*)bytes;
-        if (type == MouseButtonDown && bytes[16] == LeftButton)
+        if (type == WindowEvent)
+        {
+            // SDL_WindowEvent: type, timestamp, windowID (4 bytes each), event (1 byte).
+            switch (bytes[12])
+            {
+                case WindowHidden or WindowMinimized:
+                    WindowHiddenNow = true;
+                    break;
+                case WindowShown or WindowExposed or WindowMaximized or WindowRestored or WindowResized or WindowSizeChanged:
+                    WindowHiddenNow = false;
+                    Interlocked.Exchange(ref redraws, 1);
+                    break;
+            }
+        }
+        else if (type == MouseButtonDown && bytes[16] == LeftButton)
         {
             Events.Enqueue(new RawInput(false, *(int*)(bytes + 20), *(int*)(bytes + 24), default, false));
         }

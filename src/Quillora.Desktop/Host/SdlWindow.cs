@@ -1,0 +1,90 @@
+using System.Runtime.InteropServices;
+
+namespace Quillora.Desktop.Host;
+
+/// <summary>
+/// What the host asks of MonoGame's bundled SDL about its window and display beyond what MonoGame
+/// exposes: the display's usable area and refresh rate, a minimum window size, and a wait that
+/// ends as soon as an event arrives. Every call is a no-op, or returns null, when SDL lacks it.
+/// </summary>
+internal static unsafe class SdlWindow
+{
+    [StructLayout(LayoutKind.Sequential)]
+    private struct SdlRect
+    {
+        public int X, Y, W, H;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct SdlDisplayMode
+    {
+        public uint Format;
+        public int W, H, RefreshRate;
+        public IntPtr DriverData;
+    }
+
+    private static delegate* unmanaged[Cdecl]<IntPtr, int> displayIndex;
+    private static delegate* unmanaged[Cdecl]<int, SdlRect*, int> usableBounds;
+    private static delegate* unmanaged[Cdecl]<int, SdlDisplayMode*, int> currentMode;
+    private static delegate* unmanaged[Cdecl]<IntPtr, int, int, void> minimumSize;
+    private static delegate* unmanaged[Cdecl]<IntPtr, int, int> waitEvent;
+    private static bool bound;
+
+    /// <summary>The usable area (the screen less panels and docks) of the display the window is on, in pixels.</summary>
+    public static (int Width, int Height)? UsableArea(IntPtr window)
+    {
+        Bind();
+        if (usableBounds == null) return null;
+        SdlRect r;
+        if (usableBounds(DisplayOf(window), &r) != 0 || r.W <= 0 || r.H <= 0) return null;
+        return (r.W, r.H);
+    }
+
+    /// <summary>The refresh rate of the window's display in frames a second, or null when the display does not say.</summary>
+    public static int? RefreshRate(IntPtr window)
+    {
+        Bind();
+        if (currentMode == null) return null;
+        SdlDisplayMode mode;
+        if (currentMode(DisplayOf(window), &mode) != 0 || mode.RefreshRate <= 0) return null;
+        return mode.RefreshRate;
+    }
+
+    public static void SetMinimumSize(IntPtr window, int width, int height)
+    {
+        Bind();
+        if (minimumSize != null && window != IntPtr.Zero) minimumSize(window, width, height);
+    }
+
+    /// <summary>
+    /// Sleeps up to <paramref name="milliseconds"/>, returning early once an event (input, a window
+    /// change) is queued; the event stays queued for MonoGame. Plain sleep without SDL.
+    /// </summary>
+    public static void WaitForEvent(int milliseconds)
+    {
+        if (milliseconds <= 0) return;
+        Bind();
+        if (waitEvent == null) Thread.Sleep(milliseconds);
+        else waitEvent(IntPtr.Zero, milliseconds);
+    }
+
+    private static int DisplayOf(IntPtr window)
+    {
+        if (displayIndex == null || window == IntPtr.Zero) return 0;
+        var index = displayIndex(window);
+        return index < 0 ? 0 : index;
+    }
+
+    private static void Bind()
+    {
+        if (bound) return;
+        bound = true;
+        var sdl = SdlEventWatch.LoadSdl();
+        if (sdl == IntPtr.Zero) return;
+        if (NativeLibrary.TryGetExport(sdl, "SDL_GetWindowDisplayIndex", out var f)) displayIndex = (delegate* unmanaged[Cdecl]<IntPtr, int>)f;
+        if (NativeLibrary.TryGetExport(sdl, "SDL_GetDisplayUsableBounds", out f)) usableBounds = (delegate* unmanaged[Cdecl]<int, SdlRect*, int>)f;
+        if (NativeLibrary.TryGetExport(sdl, "SDL_GetCurrentDisplayMode", out f)) currentMode = (delegate* unmanaged[Cdecl]<int, SdlDisplayMode*, int>)f;
+        if (NativeLibrary.TryGetExport(sdl, "SDL_SetWindowMinimumSize", out f)) minimumSize = (delegate* unmanaged[Cdecl]<IntPtr, int, int, void>)f;
+        if (NativeLibrary.TryGetExport(sdl, "SDL_WaitEventTimeout", out f)) waitEvent = (delegate* unmanaged[Cdecl]<IntPtr, int, int>)f;
+    }
+}
