@@ -176,7 +176,8 @@ public sealed class SystemdTimerRemindersTests : IDisposable
         ended.WaitForExit();
         Directory.CreateDirectory(Path.GetDirectoryName(Marker)!);
 
-        foreach (var (alive, focused, shown) in new[] { (true, true, false), (true, false, true), (false, true, true), (false, false, true) })
+        File.WriteAllText(Marker, ""); // left by a run that crashed while focused
+        foreach (var (alive, focused, shown) in new[] { (true, false, true), (true, true, false), (false, true, true), (false, false, true) })
         {
             using var service = Open(alive ? Environment.ProcessId : ended.Id);
             service.PlayerIsPlaying = focused;
@@ -198,9 +199,9 @@ public sealed class SystemdTimerRemindersTests : IDisposable
     {
         var target = folder.Write("elsewhere.txt", "keep");
         Directory.CreateDirectory(Path.GetDirectoryName(Marker)!);
+        using var service = Open();
         File.CreateSymbolicLink(Marker, target);
         using var log = Log.Capture();
-        using var service = Open();
 
         service.PlayerIsPlaying = true;
 

@@ -43,6 +43,9 @@ public sealed class SystemdTimerNotificationService : IDesktopNotificationServic
         this.runner = runner;
         this.playingMarker = playingMarker;
         this.gameProcess = gameProcess ?? Environment.ProcessId;
+        // A mark left by a run that crashed would count for this one, whose window has no focus yet.
+        playing = true;
+        PlayerIsPlaying = false;
     }
 
     public bool PlayerIsPlaying
