@@ -21,6 +21,9 @@ public abstract class Component
     internal bool Awoken { get; set; }
     internal bool Started { get; set; }
 
+    /// <summary>How often its per-frame step has thrown.</summary>
+    public int UpdateFailures { get; internal set; }
+
     /// <summary>True when the component takes part in frames: enabled and its object active.</summary>
     public bool IsActiveAndEnabled => Enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
 

@@ -14,7 +14,7 @@ public sealed record DamagedFile(string File, string Reason);
 /// The running game: every live object and component, the clock, the scheduler, the tweens, input
 /// and services. <see cref="Step"/> is the frame loop and the only place that advances time.
 /// </summary>
-public sealed class World
+public sealed partial class World
 {
     private static World? current;
 
@@ -127,7 +127,7 @@ public sealed class World
         for (var n = posted.Count; n > 0 && posted.TryDequeue(out var action); n--)
         {
             try { action(); }
-            catch (Exception e) { Log.Error($"A posted call failed: {e}"); }
+            catch (Exception e) { ReportFailure(null, null, "posted call", e); }
         }
     }
 
@@ -204,11 +204,7 @@ public sealed class World
         catch (Exception e) { LogStepFailure(c, step, e); }
     }
 
-    private void LogStepFailure(Component c, string step, Exception e)
-    {
-        Log.Error($"{c.GetType().Name}.{step} failed: {e}", c.IsDestroyed ? null : c.Name);
-        NoteFailure(e);
-    }
+    private void LogStepFailure(Component c, string step, Exception e) => ReportFailure(c, c.GameObject, step, e);
 
     /// <summary>Looks at a failure of game code (a step, a delayed call, a routine) for a damaged layout file.</summary>
     internal void NoteFailure(Exception e)
@@ -347,7 +343,7 @@ public sealed class World
         if (ranAwake)
         {
             try { c.OnDestroy(); }
-            catch (Exception e) { Log.Error($"{c.GetType().Name}.OnDestroy failed: {e}"); }
+            catch (Exception e) { ReportFailure(c, c.GameObject, "OnDestroy", e); }
         }
         c.GameObject.DetachComponent(c);
         needsCompaction = true;

@@ -37,8 +37,8 @@ public sealed class Routine : IWait
         try { return wait.KeepWaiting; }
         catch (Exception e)
         {
-            Logging.Log.Error($"Routine wait failed: {e}", Owner.IsDestroyed ? null : Owner.Name);
             Stop();
+            Owner.World.ReportFailure(Owner, Owner.GameObject, "routine wait", e);
             return true;
         }
     }
@@ -65,9 +65,8 @@ public sealed class Routine : IWait
             }
             catch (Exception e)
             {
-                Logging.Log.Error($"Routine failed: {e}", Owner.IsDestroyed ? null : Owner.Name);
-                Owner.World.NoteFailure(e);
                 Stop();
+                Owner.World.ReportFailure(Owner, Owner.GameObject, "routine", e);
                 return;
             }
             if (!IsRunning) return;

@@ -72,11 +72,7 @@ public sealed class Scheduler(FrameClock clock)
             {
                 if (d.Owner.IsDestroyed) continue;
                 try { d.Action(); }
-                catch (Exception e)
-                {
-                    Log.Error($"Delayed call failed: {e}", d.Owner.Name);
-                    d.Owner.World.NoteFailure(e);
-                }
+                catch (Exception e) { d.Owner.World.ReportFailure(d.Owner, d.Owner.GameObject, "delayed call", e); }
             }
         }
 

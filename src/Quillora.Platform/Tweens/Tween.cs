@@ -110,14 +110,14 @@ public abstract class Tween : IWait
         catch (Exception e)
         {
             // A value that cannot be read or set would fail every frame: the tween stops instead.
-            Log.Error($"Tween failed: {e}", Target.Name);
             IsKilled = true;
+            Target.World.ReportFailure(null, Target, "tween", e);
             return;
         }
         if (t < 1f) return;
         IsComplete = true;
         try { onComplete?.Invoke(); }
-        catch (Exception e) { Log.Error($"Tween completion failed: {e}", Target.Name); }
+        catch (Exception e) { Target.World.ReportFailure(null, Target, "tween completion", e); }
     }
 
     internal bool SameSlot(Tween other) =>

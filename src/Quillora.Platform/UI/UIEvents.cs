@@ -1,4 +1,5 @@
 using Quillora.Platform.Logging;
+using Quillora.Platform.Scenes;
 
 namespace Quillora.Platform.UI;
 
@@ -22,7 +23,7 @@ public sealed class ClickEvent
         for (var i = 0; i < count && i < listeners.Count; i++)
         {
             try { listeners[i](); }
-            catch (Exception e) { Log.Error($"Click listener failed: {e}"); }
+            catch (Exception e) { UIFailures.Report("click listener", e); }
         }
     }
 }
@@ -46,7 +47,17 @@ public sealed class TextEvent
         for (var i = 0; i < count && i < listeners.Count; i++)
         {
             try { listeners[i](value); }
-            catch (Exception e) { Log.Error($"Text listener failed: {e}"); }
+            catch (Exception e) { UIFailures.Report("text listener", e); }
         }
+    }
+}
+
+internal static class UIFailures
+{
+    /// <summary>UI events fire inside the frame loop of the current world, which reports the failure.</summary>
+    public static void Report(string step, Exception e)
+    {
+        if (World.HasCurrent) World.Current.ReportFailure(null, null, step, e);
+        else Log.Error($"{step} failed: {e}");
     }
 }

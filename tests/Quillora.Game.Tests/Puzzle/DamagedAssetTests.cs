@@ -27,6 +27,8 @@ public sealed class DamagedAssetTests
     {
         using var assets = new RepoAssets.Copy(new Dictionary<string, byte[]?> { [file] = bytes });
         using var level = new LevelFixture(seed: 5, assetsRoot: assets.Path);
+        // A damaged template makes the code that copies it throw; the game goes on and says so.
+        level.Game.ExpectsFailures = named != null;
         DamagedFileNotice.Install(level.World);
         level.WithoutTutorial().UseWords("CAT");
         level.OpenLevel();
@@ -53,6 +55,7 @@ public sealed class DamagedAssetTests
     {
         using var assets = new RepoAssets.Copy(new Dictionary<string, byte[]?> { ["Prefabs/CongratsPage.json"] = "{ \"objects\": 3 }"u8.ToArray() });
         using var level = new LevelFixture(seed: 5, assetsRoot: assets.Path);
+        level.Game.ExpectsFailures = true;
         DamagedFileNotice.Install(level.World);
         level.WithoutTutorial().UseWords("CAT", "DOG");
         level.OpenLevel();

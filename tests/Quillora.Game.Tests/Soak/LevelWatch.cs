@@ -15,7 +15,7 @@ using Quillora.Platform.UI;
 namespace Quillora.Game.Tests.Soak;
 
 /// <summary>
-/// Steps the level screen one frame at a time and checks after every frame: no step failed, every
+/// Steps the level screen one frame at a time and checks after every frame: no game code failed, every
 /// slot's text is the letter of the tile in it and a settled tile sits where it belongs, a locked
 /// tile stays put, the wallet and its counter agree and never go below zero, the level never goes
 /// down, and nothing of an unloaded screen lives on, moves, or has work booked. It also keeps the
@@ -39,6 +39,7 @@ internal sealed class LevelWatch
     private readonly World world;
     private readonly Func<string> run;
     private readonly Action<StringBuilder>? context;
+    private readonly List<StepFailure> failures = [];
 
     // The screen being played.
     private string? screenName;
@@ -87,6 +88,9 @@ internal sealed class LevelWatch
         world = fixture.World;
         this.run = run;
         this.context = context;
+        // Failures of game code are collected here and reported after the frame with the run's context.
+        fixture.Game.ExpectsFailures = true;
+        world.StepFailed += failures.Add;
         OnScreenBuilt();
         ReadLevels(initial: true);
     }
@@ -126,6 +130,7 @@ internal sealed class LevelWatch
         {
             try { world.Step(FrameSeconds); }
             catch (Exception e) { Fail($"an exception escaped the frame: {e}"); }
+            if (failures.Count > 0) Fail($"{failures.Count} failure(s) of game code in the frame, the first: {failures[0]}");
             CheckLog(log);
         }
         CheckFrame();
@@ -157,9 +162,7 @@ internal sealed class LevelWatch
                 Stats.MissingMainMenu++;
                 continue;
             }
-            if (e.Message.Contains(" failed: ", StringComparison.Ordinal) || e.Message.Contains("Exception", StringComparison.Ordinal)
-                || e.Message.Contains("does not exist", StringComparison.Ordinal))
-                Fail($"error logged: {e.Message}");
+            if (e.Message.Contains("does not exist", StringComparison.Ordinal)) Fail($"error logged: {e.Message}");
         }
     }
 

@@ -46,7 +46,21 @@ internal sealed class TestGame : IDisposable
         // A platform without local notifications, for the test of how the game copes with one.
         if (!withNotificationService) World.Services.Set<INotificationService>(null!);
         Resources = World.Services.Get<ResourceStore>();
+        World.StepFailed += failure =>
+        {
+            Failures.Add(failure);
+            if (!ExpectsFailures) throw new UnexpectedStepFailure(failure);
+        };
     }
+
+    /// <summary>Every failure of game code in the frame loop so far.</summary>
+    public List<StepFailure> Failures { get; } = [];
+
+    /// <summary>
+    /// Whether the test expects game code to throw in the frame loop. Unless it does, the first such
+    /// failure leaves the frame as an <see cref="UnexpectedStepFailure"/> and fails the test.
+    /// </summary>
+    public bool ExpectsFailures { get; set; }
 
     private readonly bool ownsAssets;
 
@@ -101,4 +115,11 @@ internal sealed class TestGame : IDisposable
             catch (IOException) { }
         }
     }
+}
+
+/// <summary>Game code threw inside the frame loop of a test that did not expect it.</summary>
+internal sealed class UnexpectedStepFailure(StepFailure failure)
+    : Exception("unexpected failure in the frame loop: " + failure, failure.Exception)
+{
+    public StepFailure Failure { get; } = failure;
 }
