@@ -4,7 +4,10 @@ using Quillora.Platform.Timing;
 
 namespace Quillora.Platform.Tweens;
 
-/// <summary>What a tween animates; one running tween per (object, property, subject).</summary>
+/// <summary>
+/// What a tween animates. The properties that all write the position (position, height, local
+/// position, shake, path) are one slot: one running tween per (object, slot, subject).
+/// </summary>
 public enum TweenProperty
 {
     Position,
@@ -39,7 +42,6 @@ public abstract class Tween : IWait
     public object? Subject { get; }
     public float Duration { get; }
     public float Delay { get; private set; }
-    public Ease Ease { get; private set; } = Easing.Default;
     public float Elapsed { get; private set; }
     public bool IsComplete { get; private set; }
     public bool IsKilled { get; private set; }
@@ -52,15 +54,13 @@ public abstract class Tween : IWait
         return this;
     }
 
+    /// <summary>
+    /// Starts the tween <paramref name="seconds"/> later. Until then the running tween of its slot
+    /// goes on; at its start it takes over and begins from the value that one left.
+    /// </summary>
     public Tween SetDelay(float seconds)
     {
         Delay = Math.Max(0f, seconds);
-        return this;
-    }
-
-    public Tween SetEase(Ease ease)
-    {
-        Ease = ease;
         return this;
     }
 
@@ -79,8 +79,8 @@ public abstract class Tween : IWait
     /// <summary>Sets the animated value for linear progress <paramref name="t"/>, 0 to 1 (ease it with <see cref="Eased"/>).</summary>
     protected abstract void Apply(float t);
 
-    /// <summary>Progress after this tween's easing.</summary>
-    protected float Eased(float t) => Easing.Evaluate(Ease, t);
+    /// <summary>Progress after the one easing every tween uses.</summary>
+    protected static float Eased(float t) => Easing.Default(t);
 
     /// <summary>
     /// One frame of the tween. On the frame it was started it only captures its start value, so a
@@ -102,6 +102,7 @@ public abstract class Tween : IWait
         {
             if (!begun)
             {
+                Target.World.Tweens.TakeOver(this);
                 Begin();
                 begun = true;
             }
@@ -120,6 +121,16 @@ public abstract class Tween : IWait
         catch (Exception e) { Target.World.ReportFailure(null, Target, "tween completion", e); }
     }
 
+    /// <summary>The order tweens were started in; a later one takes over from an earlier one of its slot.</summary>
+    internal long Sequence { get; set; }
+
+    internal bool IsBegun => begun;
+
     internal bool SameSlot(Tween other) =>
-        other.Target == Target && other.Property == Property && Equals(other.Subject, Subject);
+        other.Target == Target && Slot(other.Property) == Slot(Property) && Equals(other.Subject, Subject);
+
+    private static TweenProperty Slot(TweenProperty property) =>
+        property is TweenProperty.Height or TweenProperty.LocalPosition or TweenProperty.Shake or TweenProperty.Path
+            ? TweenProperty.Position
+            : property;
 }

@@ -2,26 +2,38 @@ using Quillora.Platform.Scenes;
 
 namespace Quillora.Platform.Tweens;
 
-/// <summary>Advances every running tween once a frame; a new tween replaces the running one of its slot.</summary>
+/// <summary>
+/// Advances every running tween once a frame. A tween takes over its slot when it takes its first
+/// step, after the running tweens have taken theirs: those of the slot started before it stop
+/// there. So a move ending in the frame a shake starts still reaches its end, and a delayed tween
+/// lets the running one go on until its delay is over.
+/// </summary>
 public sealed class TweenRunner
 {
     private readonly List<Tween> running = [];
     private readonly List<Tween> added = [];
+    private long sequence;
 
     public int RunningCount => running.Count + added.Count;
 
     public T Add<T>(T tween) where T : Tween
     {
-        KillSlot(running, tween);
-        KillSlot(added, tween);
+        tween.Sequence = ++sequence;
         added.Add(tween);
         return tween;
     }
 
-    private static void KillSlot(List<Tween> list, Tween tween)
+    /// <summary>Stops the tweens of <paramref name="starting"/>'s slot that were started before it.</summary>
+    internal void TakeOver(Tween starting)
+    {
+        Stop(running, starting);
+        Stop(added, starting);
+    }
+
+    private static void Stop(List<Tween> list, Tween starting)
     {
         foreach (var t in list)
-            if (t.IsAlive && t.SameSlot(tween)) t.Kill();
+            if (t != starting && t.IsAlive && t.Sequence < starting.Sequence && t.SameSlot(starting)) t.Kill();
     }
 
     /// <summary>True while a tween of the target is running or waits for its first frame.</summary>

@@ -100,6 +100,86 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void A_shake_after_a_move_ends_where_the_move_ended()
+    {
+        var world = new World(new SeededRandom(5));
+        var obj = new GameObject("Obj", world) { LocalPosition = new(300, 400, 0) };
+
+        var move = obj.TweenPosition(new Vector3(500, 400, 0), 1f);
+        var shake = obj.TweenShakePosition(0.5f, 20f).SetDelay(1f);
+        Run(world, 31);
+        Assert.True(move.IsAlive);
+        Assert.Equal(300 + 200 * OutQuad(0.5f), obj.Position.X, 2);
+        Run(world, 60);
+
+        Assert.True(move.IsComplete);
+        Assert.True(shake.IsComplete);
+        Assert.Equal(new Vector3(500, 400, 0), obj.Position);
+    }
+
+    public static TheoryData<string, string> PositionWriters() => new()
+    {
+        // the running tween, the one started half-way through it: all write the position, so the second takes over
+        { "position", "shake" },
+        { "local", "path" },
+        { "path", "height" },
+        { "height", "position" },
+        { "shake", "local" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PositionWriters))]
+    public void Every_tween_that_writes_the_position_takes_over_from_the_running_one(string first, string second)
+    {
+        var world = new World(new SeededRandom(5));
+        var obj = new GameObject("Obj", world) { LocalPosition = new(300, 400, 0) };
+        Tween Start(string kind) => kind switch
+        {
+            "position" => obj.TweenPosition(new Vector3(600, 400, 0), 1f),
+            "local" => obj.TweenLocalPosition(new Vector3(600, 500, 0), 1f),
+            "path" => obj.TweenPath([new Vector3(400, 600, 0), new Vector3(600, 400, 0)], 1f),
+            "height" => obj.TweenHeight(800, 1f),
+            _ => obj.TweenShakePosition(1f, 30f),
+        };
+        var running = Start(first);
+        Run(world, 30);
+
+        var taking = Start(second);
+        var scale = obj.TweenScale(2f, 2f);
+        Run(world, 2);
+
+        Assert.True(running.IsKilled, $"{first} still runs after {second} started");
+        Assert.True(taking.IsAlive && scale.IsAlive);
+    }
+
+    [Fact]
+    public void A_killed_tween_stops_where_it_is_and_ends_the_wait_on_it()
+    {
+        var world = new World(new SeededRandom(5));
+        var obj = new GameObject("Obj", world) { LocalPosition = new(0, 0, 0) };
+        var waiter = obj.AddComponent<ColorHolder>();
+        var move = obj.TweenLocalPosition(new Vector3(100, 0, 0), 1f);
+        var resumed = false;
+        waiter.StartCoroutine(WaitThen(move, () => resumed = true));
+        Run(world, 31);
+
+        move.Kill();
+        var stoppedAt = obj.LocalPosition;
+        Run(world, 60);
+
+        Assert.True(move.IsKilled);
+        Assert.Equal(stoppedAt, obj.LocalPosition);
+        Assert.InRange(stoppedAt.X, 70f, 80f);
+        Assert.True(resumed);
+    }
+
+    private static IEnumerator WaitThen(Tween tween, Action then)
+    {
+        yield return tween.WaitForCompletion();
+        then();
+    }
+
+    [Fact]
     public void Shake_moves_around_and_ends_where_it_started()
     {
         var world = new World(new SeededRandom(5));
