@@ -161,13 +161,31 @@ public sealed class DailyBonus : Component
     /// <summary>The video button: a watched video doubles the reward.</summary>
     public void videoWatch() => AdManager.Instance.showAdd(watchVideo_);
 
+    /// <summary>
+    /// The video's answer. A watched one pays twice the reward at once; the coins fly once the
+    /// video has been closed, since until then it covers the popup and the counter.
+    /// </summary>
     public void watchVideo_(bool result)
     {
         if (paid) return;
         VideoPayout.Pay(result, 2 * reward, VideoWhere, Name);
         if (!result) return;
         paid = true;
-        if (!IsDestroyed) Finish();
+        if (IsDestroyed) return;
+        SetInteractable(takeRewardObj, false);
+        SetInteractable(videoRewardObj, false);
+        var video = AdManager.Instance.rewardBasedVideo;
+        if (video == null)
+        {
+            Fly();
+            return;
+        }
+        void AfterVideo()
+        {
+            video.Closed -= AfterVideo;
+            if (!IsDestroyed) Fly();
+        }
+        video.Closed += AfterVideo;
     }
 
     public void close() => GameObject.Destroy();
@@ -175,10 +193,16 @@ public sealed class DailyBonus : Component
     private void Finish()
     {
         paid = true;
-        var flights = CoinAnimation.Instance;
-        flights.StartCoroutine(flights.startCoinAnim(startPoint, stopPoint));
         SetInteractable(takeRewardObj, false);
         SetInteractable(videoRewardObj, false);
+        Fly();
+    }
+
+    // The flight runs on its manager, so it goes on after the popup closes.
+    private void Fly()
+    {
+        var flights = CoinAnimation.Instance;
+        flights.StartCoroutine(flights.startCoinAnim(startPoint, stopPoint));
         Invoke(close, CloseSeconds);
     }
 

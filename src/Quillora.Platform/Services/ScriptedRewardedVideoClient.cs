@@ -76,9 +76,12 @@ public sealed class ScriptedRewardedVideo(string adUnitId) : IRewardedVideo
     /// <summary>The showing video plays to its end and the viewer closes it.</summary>
     public void WatchToEnd()
     {
-        RewardEarned?.Invoke(new VideoReward("coins", 10));
+        PlayToEnd();
         CloseShowing();
     }
+
+    /// <summary>The showing video plays to its end; it stays on screen until <see cref="CloseShowing"/>.</summary>
+    public void PlayToEnd() => RewardEarned?.Invoke(new VideoReward("coins", 10));
 
     /// <summary>The viewer closes the showing video before its end.</summary>
     public void CloseShowing()

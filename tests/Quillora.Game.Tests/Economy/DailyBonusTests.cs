@@ -232,6 +232,28 @@ public sealed class DailyBonusTests : IDisposable
     }
 
     [Fact]
+    public void After_a_watched_video_the_coins_fly_and_the_popup_closes_only_once_the_video_is_closed()
+    {
+        var bonus = Open();
+        ChooseAndReveal(bonus, 2);
+        game.Videos.Video.CompleteLoad();
+
+        game.Tap(bonus.videoRewardObj);
+        game.Videos.Video.PlayToEnd();
+        Assert.Equal(250 + 2 * bonus.reward, CoinManager.Instance.coin);
+        Assert.False(Interactable(bonus.takeRewardObj) || Interactable(bonus.videoRewardObj));
+        game.Step(5f);
+        Assert.False(bonus.IsDestroyed);
+        Assert.Empty(CoinAnimation.Instance.coinObjects);
+
+        game.Videos.Video.CloseShowing();
+        game.Step(0.5f);
+        Assert.NotEmpty(CoinAnimation.Instance.coinObjects);
+        game.StepUntil(() => bonus.IsDestroyed, maxSeconds: 2);
+        Assert.Equal(250 + 2 * bonus.reward, CoinManager.Instance.coin);
+    }
+
+    [Fact]
     public void A_closed_video_adds_nothing_and_leaves_both_buttons_usable()
     {
         var bonus = Open();
