@@ -38,6 +38,33 @@ internal static class FontFile
         return null;
     }
 
+    /// <summary>
+    /// The font's line height (ascender minus descender of its horizontal header) in ems: the library
+    /// sizes a font by that height, while the game's font sizes name the em, as type sizes do, so two
+    /// fonts at one size draw letters of about one size. 1 for a file without readable metrics.
+    /// </summary>
+    public static float LineHeightInEms(ReadOnlySpan<byte> font)
+    {
+        if (Problem(font) != null) return 1f;
+        var count = BinaryPrimitives.ReadUInt16BigEndian(font[4..]);
+        int head = -1, hhea = -1;
+        for (var i = 0; i < count; i++)
+        {
+            var record = font.Slice(12 + i * 16, 16);
+            var tag = System.Text.Encoding.ASCII.GetString(record[..4]);
+            var offset = (int)BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
+            var length = (int)BinaryPrimitives.ReadUInt32BigEndian(record[12..]);
+            if (tag == "head" && length >= 20) head = offset;
+            if (tag == "hhea" && length >= 8) hhea = offset;
+        }
+        if (head < 0 || hhea < 0) return 1f;
+        var unitsPerEm = BinaryPrimitives.ReadUInt16BigEndian(font[(head + 18)..]);
+        var ascender = BinaryPrimitives.ReadInt16BigEndian(font[(hhea + 4)..]);
+        var descender = BinaryPrimitives.ReadInt16BigEndian(font[(hhea + 6)..]);
+        var height = (ascender - descender) / (float)unitsPerEm;
+        return unitsPerEm > 0 && height is > 0.5f and < 3f ? height : 1f;
+    }
+
     /// <summary>The sum of the table's big-endian 32-bit words, zero-padded; the head table's adjustment field counts as zero.</summary>
     private static uint Checksum(ReadOnlySpan<byte> table, bool isHead)
     {

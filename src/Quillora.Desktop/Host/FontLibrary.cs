@@ -16,41 +16,45 @@ internal sealed class FontLibrary : IDisposable
 
     private readonly FontSystem regular;
     private readonly FontSystem bold;
+    private readonly float regularEms;
+    private readonly float boldEms;
 
     /// <param name="fontsFolder">The folder holding Game.ttf and, if there is one, GameBold.ttf.</param>
     /// <param name="systemFont">Finds a system font (bold or not); the desktop's own look-up when null.</param>
     public FontLibrary(string fontsFolder, Func<bool, IEnumerable<string>>? systemFont = null)
     {
         systemFont ??= SystemFonts;
-        regular = Load(Path.Combine(fontsFolder, "Game.ttf"), systemFont(false), out var found);
+        regular = Load(Path.Combine(fontsFolder, "Game.ttf"), systemFont(false), out var found, out regularEms);
         HasFont = found;
         var boldPath = Path.Combine(fontsFolder, "GameBold.ttf");
-        bold = File.Exists(boldPath) ? Load(boldPath, systemFont(true), out _) : regular;
+        (bold, boldEms) = File.Exists(boldPath) ? (Load(boldPath, systemFont(true), out _, out var ems), ems) : (regular, regularEms);
     }
 
     /// <summary>False when neither the game's font nor any system font could be used.</summary>
     public bool HasFont { get; }
 
-    private static FontSystem Load(string path, IEnumerable<string> fallbacks, out bool found)
+    private static FontSystem Load(string path, IEnumerable<string> fallbacks, out bool found, out float ems)
     {
         found = true;
-        var system = TryLoad(path, out var problem);
+        var system = TryLoad(path, out var problem, out ems);
         if (system != null) return system;
         foreach (var candidate in fallbacks)
         {
-            system = TryLoad(candidate, out _);
+            system = TryLoad(candidate, out _, out ems);
             if (system == null) continue;
             Log.Error($"Font {path} {problem}; using the system font {candidate}.");
             return system;
         }
         Log.Error($"Font {path} {problem}, and no system font could stand in; text is not drawn.");
         found = false;
+        ems = 1f;
         return NewSystem();
     }
 
     /// <summary>The font at <paramref name="path"/>, once it has drawn every letter of <see cref="Probe"/>; else null.</summary>
-    private static FontSystem? TryLoad(string path, out string problem)
+    private static FontSystem? TryLoad(string path, out string problem, out float ems)
     {
+        ems = 1f;
         byte[] bytes;
         try
         {
@@ -66,6 +70,7 @@ internal sealed class FontLibrary : IDisposable
             problem = $"is damaged ({damage})";
             return null;
         }
+        ems = FontFile.LineHeightInEms(bytes);
         var system = NewSystem();
         try
         {
@@ -115,9 +120,17 @@ internal sealed class FontLibrary : IDisposable
         }
     }
 
-    /// <summary>A font at a whole pixel size (rounding keeps the glyph atlas from filling with near-equal sizes).</summary>
+    /// <summary>
+    /// The font whose em is <paramref name="size"/> pixels, at a whole pixel line height (rounding keeps
+    /// the glyph atlas from filling with near-equal sizes).
+    /// </summary>
     public SpriteFontBase Get(float size, bool isBold) =>
-        (isBold ? bold : regular).GetFont(Math.Clamp(MathF.Round(size), 4f, 400f));
+        (isBold ? bold : regular).GetFont(LineHeight(size, isBold));
+
+    /// <summary>How much larger the font asked for at <paramref name="size"/> is than the one <see cref="Get"/> gives.</summary>
+    public float RoundingRatio(float size, bool isBold) => MathF.Max(0.01f, size * (isBold ? boldEms : regularEms)) / LineHeight(size, isBold);
+
+    private float LineHeight(float size, bool isBold) => Math.Clamp(MathF.Round(size * (isBold ? boldEms : regularEms)), 4f, 400f);
 
     public void Dispose()
     {
