@@ -11,6 +11,7 @@ using Quillora.Platform.Services;
 using Quillora.Platform.Storage;
 using Quillora.Platform.Timing;
 using Quillora.Platform.UI;
+using Quillora.Testing.Services;
 
 namespace Quillora.Bench;
 

@@ -16,6 +16,7 @@ public sealed class BotGrid : Component
     public float fontScale = 0.62f;
 
     /// <summary>The first slot (in row order) whose text is empty, or null when every slot holds a letter.</summary>
+    // The slot row's public operation; nothing calls it today (the controller keeps its own search).
     public GameObject? emptySlot()
     {
         foreach (var child in GameObject.Children)

@@ -78,6 +78,7 @@ public sealed class WordCell : Component
     /// Moves a tile at rest into the first free slot and runs the answer check, or takes a placed
     /// tile back to where it stood at its first tap. A locked tile does nothing.
     /// </summary>
+    // The tile's public operation; its two parameters are part of its signature and not read.
     public void click(bool _isHint, GameObject? _targetObj)
     {
         if (isLocked) return;

@@ -5,9 +5,3 @@ public interface INetworkReachability
 {
     bool IsReachable { get; }
 }
-
-/// <summary>Reachability a test switches by hand.</summary>
-public sealed class FixedReachability(bool reachable) : INetworkReachability
-{
-    public bool IsReachable { get; set; } = reachable;
-}

@@ -2,19 +2,15 @@ namespace Quillora.Platform.Storage;
 
 /// <summary>
 /// Finds the folder that holds the store, the logs and every other file the game writes:
-/// the <c>--data-dir</c> option if given, else the user's data folder of the platform
+/// the folder given (the <c>--data-dir</c> option), else the user's data folder of the platform
 /// (<c>$XDG_DATA_HOME/Quillora</c> or <c>~/.local/share/Quillora</c> on Linux,
 /// <c>%APPDATA%\Quillora</c> on Windows, <c>~/Library/Application Support/Quillora</c> on macOS).
 /// </summary>
 public static class DataFolder
 {
     public const string AppFolderName = "Quillora";
-    public const string Option = "--data-dir";
 
     internal enum HostOs { Linux, Windows, MacOS }
-
-    /// <summary>Resolves the data folder from the command line and creates it.</summary>
-    public static string FromArguments(IReadOnlyList<string> args) => Resolve(FindOption(args));
 
     /// <summary>Resolves the data folder (<paramref name="dataDir"/> if given) and creates it.</summary>
     public static string Resolve(string? dataDir = null)
@@ -22,27 +18,6 @@ public static class DataFolder
         var path = Locate(dataDir, CurrentOs(), Environment.GetEnvironmentVariable, HomeFolder());
         Directory.CreateDirectory(path);
         return path;
-    }
-
-    /// <summary>The value of <c>--data-dir DIR</c> or <c>--data-dir=DIR</c>, or null if absent.</summary>
-    public static string? FindOption(IReadOnlyList<string> args)
-    {
-        string? found = null;
-        for (var i = 0; i < args.Count; i++)
-        {
-            if (args[i] == Option)
-            {
-                if (i + 1 >= args.Count || string.IsNullOrEmpty(args[i + 1]))
-                    throw new ArgumentException($"{Option} needs a folder.", nameof(args));
-                found = args[++i];
-            }
-            else if (args[i].StartsWith(Option + "=", StringComparison.Ordinal))
-            {
-                found = args[i][(Option.Length + 1)..];
-                if (found.Length == 0) throw new ArgumentException($"{Option} needs a folder.", nameof(args));
-            }
-        }
-        return found;
     }
 
     internal static string Locate(string? dataDir, HostOs os, Func<string, string?> env, string home)

@@ -34,7 +34,7 @@ internal class GameFixture : IDisposable
     public TestGame Game { get; }
     public World World => Game.World;
     public MemoryKeyValueStore Store => Game.Store;
-    public Platform.Audio.RecordingAudioOutput Audio => Game.Audio;
+    public RecordingAudioOutput Audio => Game.Audio;
     public MemoryAnalyticsClient Analytics => Game.Analytics;
     public FixedReachability Reachability => Game.Reachability;
     public MemoryLinkOpener Links => Game.Links;

@@ -23,25 +23,12 @@ public sealed class DataFolderTests
         Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), located.Replace('/', Path.DirectorySeparatorChar));
     }
 
-    [Theory]
-    [InlineData(new[] { "--seed", "3" }, null)]
-    [InlineData(new[] { "--data-dir", "saves", "--seed", "3" }, "saves")]
-    [InlineData(new[] { "--data-dir=saves" }, "saves")]
-    public void The_data_dir_option_is_read_from_the_command_line(string[] args, string? expected) =>
-        Assert.Equal(expected, FindOption(args));
-
-    [Theory]
-    [InlineData(new object[] { new[] { "--data-dir" } })]
-    [InlineData(new object[] { new[] { "--data-dir=" } })]
-    public void A_data_dir_option_without_a_folder_is_refused(string[] args) =>
-        Assert.Throws<ArgumentException>(() => FindOption(args));
-
     [Fact]
     public void Resolving_a_given_folder_creates_it()
     {
         using var dir = new TempFolder();
         var wanted = Path.Combine(dir.Path, "nested", "data");
-        Assert.Equal(wanted, FromArguments(["--data-dir", wanted]));
+        Assert.Equal(wanted, Resolve(wanted));
         Assert.True(Directory.Exists(wanted));
     }
 }

@@ -1,4 +1,6 @@
-namespace Quillora.Platform.Storage;
+using Quillora.Platform.Storage;
+
+namespace Quillora.Testing.Services;
 
 /// <summary>
 /// In-memory store for tests. It counts flushes and remembers what was last flushed, so a test can

@@ -1,4 +1,6 @@
-namespace Quillora.Platform.Services;
+using Quillora.Platform.Services;
+
+namespace Quillora.Testing.Services;
 
 /// <summary>One event as the analytics service received it.</summary>
 public abstract record AnalyticsEvent;

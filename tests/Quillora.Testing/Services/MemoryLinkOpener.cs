@@ -1,4 +1,6 @@
-namespace Quillora.Platform.Services;
+using Quillora.Platform.Services;
+
+namespace Quillora.Testing.Services;
 
 /// <summary>
 /// Link opener for tests: records every link it opened and refuses the ones the real opener

@@ -1,4 +1,6 @@
-namespace Quillora.Platform.Services;
+using Quillora.Platform.Services;
+
+namespace Quillora.Testing.Services;
 
 /// <summary>
 /// In-memory notification service for tests: keeps the channels and the booked notifications and

@@ -1,4 +1,6 @@
-namespace Quillora.Platform.Services;
+using Quillora.Platform.Services;
+
+namespace Quillora.Testing.Services;
 
 /// <summary>
 /// Rewarded-video client for tests: nothing happens by itself; the test decides when a load ends
