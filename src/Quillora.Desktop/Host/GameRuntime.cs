@@ -1,5 +1,6 @@
 using Quillora.Game;
 using Quillora.Desktop.Services;
+using Quillora.Desktop.Services.Cloud;
 using Quillora.Desktop.Services.Reminders;
 using Quillora.Game.Core;
 using Quillora.Game.Economy;
@@ -56,7 +57,7 @@ internal sealed class GameRuntime
             Audio = audio,
             SystemLanguage = new SystemLanguage(),
             RewardedVideo = w => new BuiltInVideoClient(w),
-            GameService = w => new NoGameService(w),
+            GameService = w => new FolderGameService(CloudFolderSettings.Resolve(dataFolder, options.CloudDir), w.Post),
         }, assetsRoot);
         SaveNotice.Install(world);
         DamagedFileNotice.Install(world);

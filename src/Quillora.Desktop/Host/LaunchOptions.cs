@@ -18,11 +18,14 @@ internal sealed record LaunchOptions
     /// <summary>How <c>--clock</c> is written: local time, to the minute or the second.</summary>
     public static readonly string[] ClockFormats = ["yyyy-MM-dd'T'HH:mm", "yyyy-MM-dd'T'HH:mm:ss"];
 
+    /// <summary>The folder the saved-game slot lives in (a synced folder); null: the setting or the default.</summary>
+    public string? CloudDir { get; init; }
+
     /// <summary>Frames to time and report on standard error before quitting (0: report the first frames only).</summary>
     public int? BenchFrames { get; init; }
 
     public const string Usage =
-        "usage: Quillora [--screen NAME] [--data-dir DIR] [--seed N] [--drive] [--offline] [--assets DIR] [--clock YYYY-MM-DDTHH:MM] [--bench-frames N]";
+        "usage: Quillora [--screen NAME] [--data-dir DIR] [--seed N] [--drive] [--offline] [--cloud-dir DIR] [--assets DIR] [--clock YYYY-MM-DDTHH:MM] [--bench-frames N]";
 
     /// <summary>Parses the arguments; returns an error text for anything it does not know.</summary>
     public static (LaunchOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -46,6 +49,10 @@ internal sealed record LaunchOptions
                 case "--assets":
                     o = o with { AssetsDir = Value() ?? "" };
                     if (o.AssetsDir.Length == 0) return (null, "--assets needs a folder");
+                    break;
+                case "--cloud-dir":
+                    o = o with { CloudDir = Value() ?? "" };
+                    if (o.CloudDir.Length == 0) return (null, "--cloud-dir needs a folder");
                     break;
                 case "--seed":
                     if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))

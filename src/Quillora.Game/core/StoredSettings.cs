@@ -29,6 +29,8 @@ public static class StoredSettings
     public const string DayOfYear = "DayOfYear";
     /// <summary>String: the local calendar date of the last daily check, "yyyy-MM-dd".</summary>
     public const string CheckDate = "CheckDate";
+    /// <summary>Integer: whole seconds the game has been running, over all runs (sent with every cloud commit).</summary>
+    public const string PlayedSeconds = "PlayedSeconds";
     /// <summary>Only ever deleted, by the daily check.</summary>
     public const string RateUs2 = "RateUs2";
 

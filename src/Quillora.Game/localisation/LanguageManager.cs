@@ -58,6 +58,7 @@ public sealed class LanguageManager : SingletonComponent<LanguageManager>
     public string quicVideo_NoText = initial.quicVideo_NoText;
     public string quicVideo_ExplanationText = initial.quicVideo_ExplanationText;
     public string savingProfileText = initial.savingProfileText;
+    public string loadingStr = initial.loadingStr;
     public string _nameText = initial._nameText;
     public string _yourNameText = initial._yourNameText;
     public string _enterNameText = initial._enterNameText;
@@ -165,6 +166,7 @@ public sealed class LanguageManager : SingletonComponent<LanguageManager>
         quicVideo_NoText = set.quicVideo_NoText;
         quicVideo_ExplanationText = set.quicVideo_ExplanationText;
         savingProfileText = set.savingProfileText;
+        loadingStr = set.loadingStr;
         _nameText = set._nameText;
         _yourNameText = set._yourNameText;
         _enterNameText = set._enterNameText;

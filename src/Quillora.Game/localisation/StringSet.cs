@@ -42,6 +42,7 @@ public sealed class StringSet
     public required string quicVideo_NoText { get; init; }
     public required string quicVideo_ExplanationText { get; init; }
     public required string savingProfileText { get; init; }
+    public required string loadingStr { get; init; }
     public required string _nameText { get; init; }
     public required string _yourNameText { get; init; }
     public required string _enterNameText { get; init; }

@@ -1,4 +1,5 @@
-using System.Globalization;
+using System.Collections;
+using System.Text;
 using Quillora.Game.Core;
 using Quillora.Game.Economy;
 using Quillora.Game.Localisation;
@@ -10,20 +11,43 @@ using Quillora.Platform.Services;
 namespace Quillora.Game.Services;
 
 /// <summary>
-/// The cloud-save controller: mirrors level, language, coins and profile as one comma-separated
-/// record into the game service's saved-game slot. There is no game service yet, so the player is
-/// never signed in: the sign-in reports at once and every save stops after its first log line.
+/// The cloud-save controller: signs the player in to the game service at start-up, applies the
+/// cloud record read from the saved-game slot, and writes the whole record again after every
+/// change of level, coins, language or profile. The game never waits for it: requests report
+/// through callbacks on the game thread, and the outcome is only logged.
 /// </summary>
 public sealed class PlayGamesController : SingletonComponent<PlayGamesController>
 {
+    /// <summary>How often the played time is stored between commits, in seconds.</summary>
+    public const int PlayedTimeStoreSeconds = 30;
+
     public bool playGamesAuthenticate;
     public string m_saveFileName = "QuilloraSavedGame";
+
+    private double playedSeconds = -1;
+    private int storedPlayedSeconds;
 
     public bool isProcessing { get; private set; }
     public string? loadedData { get; private set; }
 
-    /// <summary>Whether the game service reports the local player as signed in (no game service yet: never).</summary>
-    public bool isAuthenticated => false;
+    /// <summary>Whether the game service reports the local player as signed in, asked afresh.</summary>
+    public bool isAuthenticated => GameService.IsSignedIn;
+
+    /// <summary>Seconds the game has been running, over every run: sent with each commit, so the longest-played version wins a conflict.</summary>
+    public double PlayedSeconds
+    {
+        get
+        {
+            if (playedSeconds < 0)
+            {
+                storedPlayedSeconds = Math.Max(0, StoredSettings.Store.GetInt(StoredSettings.PlayedSeconds));
+                playedSeconds = storedPlayedSeconds;
+            }
+            return playedSeconds;
+        }
+    }
+
+    private IGameService GameService => World.Services.Get<IGameService>();
 
     // Nothing happens at creation; the sign-in starts before the first frame.
     protected override void Awake() { }
@@ -34,19 +58,44 @@ public sealed class PlayGamesController : SingletonComponent<PlayGamesController
         AuthenticateUser();
     }
 
-    /// <summary>Starts the sign-in; without a game service the attempt reports at once, not signed in.</summary>
-    public void AuthenticateUser()
+    protected override void Update()
+    {
+        playedSeconds = PlayedSeconds + World.Clock.DeltaTime;
+        if (playedSeconds - storedPlayedSeconds >= PlayedTimeStoreSeconds) StorePlayedTime();
+    }
+
+    /// <summary>Starts the sign-in; whatever it reports, the loading screen may go on and the record is loaded when signed in.</summary>
+    public void AuthenticateUser() => GameService.SignIn(_ =>
     {
         playGamesAuthenticate = true;
         LoadData();
-    }
+    });
 
     /// <summary>Reads the cloud record when signed in and no cloud operation is running.</summary>
     public void LoadData()
     {
-        // Nobody is signed in until the game service arrives, so there is nothing to read.
-        if (!isAuthenticated || isProcessing) return;
-        Log.Warning("LoadData: signed in, but no game service is wired to read the slot.", Name);
+        if (isAuthenticated && !isProcessing) StartCoroutine(LoadFromCloudRoutin());
+    }
+
+    private IEnumerator LoadFromCloudRoutin()
+    {
+        isProcessing = true;
+        Log.Info("Loading game progress from the cloud.", Name);
+        GameService.OpenSlot(m_saveFileName, OnFileOpenToLoad);
+        while (isProcessing) yield return null;
+    }
+
+    private void OnFileOpenToLoad(GameServiceStatus status, SavedSlot? slot)
+    {
+        if (status.IsSuccess && slot != null) GameService.ReadSlot(slot, OnGameLoad);
+        else Log.Warning("Error opening Saved Game" + status.Name, Name);
+    }
+
+    private void OnGameLoad(GameServiceStatus status, byte[] bytes)
+    {
+        if (status.IsSuccess) ProcessCloudData(bytes);
+        else Log.Warning("Error reading Saved Game" + status.Name, Name);
+        isProcessing = false;
     }
 
     /// <summary>Builds the cloud record from the current state and saves it, unless the device is offline.</summary>
@@ -57,30 +106,68 @@ public sealed class PlayGamesController : SingletonComponent<PlayGamesController
         SaveToCloud(buildGameRecord());
     }
 
-    /// <summary>
-    /// The record: level, language, coins, the flag 1, nickname ("No Name" when none is stored) and
-    /// avatar (0 when none is stored), joined by commas, integers in plain decimal.
-    /// </summary>
+    /// <summary>The record: level, language, coins, 1, nickname ("No Name" when none is stored), avatar (0 when none is stored).</summary>
     public string buildGameRecord()
     {
         var store = StoredSettings.Store;
-        var nickname = store.HasKey(StoredSettings.Name) ? store.GetString(StoredSettings.Name) : "No Name";
+        var nickname = store.HasKey(StoredSettings.Name) ? store.GetString(StoredSettings.Name) : Profile.NoName;
         var avatar = store.HasKey(StoredSettings.Avatar) ? store.GetInt(StoredSettings.Avatar) : 0;
-        return string.Join(",",
-            GameManager.Instance.level.ToString(CultureInfo.InvariantCulture),
-            LanguageManager.Instance._language,
-            CoinManager.Instance.coin.ToString(CultureInfo.InvariantCulture),
-            "1",
-            nickname,
-            avatar.ToString(CultureInfo.InvariantCulture));
+        return CloudRecord.Build(GameManager.Instance.level, LanguageManager.Instance._language, CoinManager.Instance.coin, nickname, avatar);
     }
 
-    /// <summary>Writes the record into the saved-game slot when the player is signed in.</summary>
+    /// <summary>
+    /// Writes the record into the slot when signed in. Saves may overlap: each commits the text held
+    /// when its slot has opened, so the last record started is the one every pending commit carries.
+    /// </summary>
     public void SaveToCloud(string dataToSave)
     {
         Log.Error("SaveToCloud", Name);
         if (!isAuthenticated) return;
-        // Opening and committing the slot comes with the game service.
-        Log.Warning($"SaveToCloud: signed in, but no game service is wired; '{dataToSave}' not sent.", Name);
+        Log.Error("SaveToCloud_2", Name);
+        loadedData = dataToSave;
+        isProcessing = true;
+        GameService.OpenSlot(m_saveFileName, OnFileOpenToSave);
+    }
+
+    private void OnFileOpenToSave(GameServiceStatus status, SavedSlot? slot)
+    {
+        Log.Error("SaveToCloud_3", Name);
+        if (!status.IsSuccess || slot == null)
+        {
+            Log.Warning("Error opening Saved Game" + status.Name, Name);
+            return;
+        }
+        Log.Error("SaveToCloud_4", Name);
+        var bytes = Encoding.UTF8.GetBytes(loadedData ?? "");
+        StorePlayedTime();
+        GameService.CommitSlot(slot, new SlotUpdate(PlayedTime: TimeSpan.FromSeconds(Math.Floor(PlayedSeconds))), bytes, OnGameSave);
+    }
+
+    private void OnGameSave(GameServiceStatus status, SavedSlot? slot)
+    {
+        if (!status.IsSuccess) Log.Warning("Error Saving" + status.Name, Name);
+        isProcessing = false;
+    }
+
+    /// <summary>Applies a record read from the cloud (see <see cref="CloudRecordApplier"/>).</summary>
+    public void ProcessCloudData(byte[]? cloudData)
+    {
+        if (cloudData == null)
+        {
+            Log.Error("No Data saved to the cloud", Name);
+            return;
+        }
+        var text = CloudRecordApplier.Decode(cloudData, Name);
+        if (text == null) return;
+        loadedData = text;
+        CloudRecordApplier.Apply(text, Name);
+    }
+
+    private void StorePlayedTime()
+    {
+        var whole = (int)Math.Min(int.MaxValue, Math.Floor(PlayedSeconds));
+        if (whole == storedPlayedSeconds) return;
+        storedPlayedSeconds = whole;
+        StoredSettings.WriteInt(StoredSettings.PlayedSeconds, whole);
     }
 }

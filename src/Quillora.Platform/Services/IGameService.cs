@@ -37,6 +37,24 @@ public readonly record struct GameServiceStatus(string Name)
     /// <summary>The machine has no game service at all.</summary>
     public static GameServiceStatus Unavailable { get; } = new("Unavailable");
 
+    /// <summary>The storage did not answer in time; a late answer is dropped.</summary>
+    public static GameServiceStatus TimedOut { get; } = new("TimedOut");
+
+    /// <summary>The storage refuses to be written or read.</summary>
+    public static GameServiceStatus AccessDenied { get; } = new("AccessDenied");
+
+    /// <summary>The storage has no room left for the slot.</summary>
+    public static GameServiceStatus StorageFull { get; } = new("StorageFull");
+
+    /// <summary>The place the slots live in is gone, or is not a folder.</summary>
+    public static GameServiceStatus StorageMissing { get; } = new("StorageMissing");
+
+    /// <summary>The slot holds something that is not a slot of this game.</summary>
+    public static GameServiceStatus SlotDamaged { get; } = new("SlotDamaged");
+
+    /// <summary>Any other failure of the storage.</summary>
+    public static GameServiceStatus StorageError { get; } = new("StorageError");
+
     public bool IsSuccess => this == Success;
 
     public override string ToString() => Name;
@@ -47,7 +65,8 @@ public readonly record struct GameServiceStatus(string Name)
 /// <param name="PlayedTime">The played time its last commit recorded; zero when none was.</param>
 /// <param name="LastWritten">When it was last committed; null for a slot never written.</param>
 /// <param name="Description">The last commit's description, if any.</param>
-public sealed record SavedSlot(string Name, TimeSpan PlayedTime, DateTimeOffset? LastWritten, string? Description);
+/// <param name="Device">The machine that made the last commit, if known.</param>
+public sealed record SavedSlot(string Name, TimeSpan PlayedTime, DateTimeOffset? LastWritten, string? Description, string? Device = null);
 
 /// <summary>What a commit changes of a slot's metadata; null members are left as they are.</summary>
 public sealed record SlotUpdate(TimeSpan? PlayedTime = null, string? Description = null);

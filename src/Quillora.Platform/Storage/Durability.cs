@@ -4,7 +4,7 @@ using System.Text;
 namespace Quillora.Platform.Storage;
 
 /// <summary>File-system calls that make a write survive a power cut, not only a process crash.</summary>
-internal static class Durability
+public static class Durability
 {
     /// <summary>Writes a new file (nothing may be at the path, not even a link) and forces it to the disk before returning.</summary>
     public static void WriteFileDurably(string path, ReadOnlySpan<byte> bytes)

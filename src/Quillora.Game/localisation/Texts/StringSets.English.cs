@@ -44,6 +44,7 @@ internal static partial class StringSets
         quicVideo_NoText = "No",
         quicVideo_ExplanationText = "Do you want to earn coin by watching video?",
         savingProfileText = "Saving profile...",
+        loadingStr = "Loading...",
         _nameText = "NAME : ",
         _yourNameText = "Your Name",
         _enterNameText = "Enter name...",

@@ -44,6 +44,7 @@ internal static partial class StringSets
         quicVideo_NoText = "Non",
         quicVideo_ExplanationText = "Voulez-vous gagner de l'argent en regardant une vidéo\u00A0?",
         savingProfileText = "Enregistrement du profil...",
+        loadingStr = "Chargement...",
         _nameText = "NOM : ",
         _yourNameText = "Votre nom",
         _enterNameText = "Entrez un nom...",

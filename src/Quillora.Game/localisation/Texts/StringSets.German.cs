@@ -44,6 +44,7 @@ internal static partial class StringSets
         quicVideo_NoText = "Nein",
         quicVideo_ExplanationText = "Möchten Sie durch das Ansehen von Videos Münzen verdienen?",
         savingProfileText = "Profil wird gespeichert...",
+        loadingStr = "Wird geladen...",
         _nameText = "NAME : ",
         _yourNameText = "Dein Name",
         _enterNameText = "Namen eingeben...",

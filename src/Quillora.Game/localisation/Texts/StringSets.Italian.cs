@@ -44,6 +44,7 @@ internal static partial class StringSets
         quicVideo_NoText = "No",
         quicVideo_ExplanationText = "Vuoi guadagnare monete guardando il video?",
         savingProfileText = "Salvataggio del profilo...",
+        loadingStr = "Caricamento...",
         _nameText = "NOME : ",
         _yourNameText = "Il tuo nome",
         _enterNameText = "Inserisci il nome...",

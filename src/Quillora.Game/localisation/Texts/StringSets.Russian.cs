@@ -44,6 +44,7 @@ internal static partial class StringSets
         quicVideo_NoText = "Нет",
         quicVideo_ExplanationText = "Вы хотите зарабатывать монеты, просматривая видео?",
         savingProfileText = "Сохранение профиля...",
+        loadingStr = "Загрузка...",
         _nameText = "ИМЯ : ",
         _yourNameText = "Ваше имя",
         _enterNameText = "Введите имя...",

@@ -44,6 +44,7 @@ internal static partial class StringSets
         quicVideo_NoText = "No",
         quicVideo_ExplanationText = "¿Quieres ganar monedas viendo un video?",
         savingProfileText = "Guardando perfil...",
+        loadingStr = "Cargando...",
         _nameText = "NOMBRE : ",
         _yourNameText = "Tu nombre",
         _enterNameText = "Escribe un nombre...",

@@ -44,6 +44,7 @@ internal static partial class StringSets
         quicVideo_NoText = "Hayır",
         quicVideo_ExplanationText = "Video izleyerek altın kazanmak ister misin?",
         savingProfileText = "Profil kaydediliyor...",
+        loadingStr = "Yükleniyor...",
         _nameText = "İSİM : ",
         _yourNameText = "İsmin",
         _enterNameText = "İsim gir...",
