@@ -139,6 +139,9 @@ public sealed class TinyFileSystem : IDisposable
 
     public void Free() => File.Delete(System.IO.Path.Combine(Path, "filler"));
 
+    /// <summary>Remounts the file system read-only: every write fails, even root's.</summary>
+    public bool MakeReadOnly() => Run("mount", "-o", "remount,ro", Path) == 0;
+
     public void Dispose()
     {
         Run("umount", "-l", Path);

@@ -42,6 +42,7 @@ public sealed class FirstStartPlayTests : IDisposable
         game = Launch();
         var window = x.FindWindow("Quillora");
 
+        StepUntil("step 0.5", d => d.GetProperty("screen").GetString() == GameManager.MainMenuName, "the loading screen to hand over");
         // The picker comes first and cannot be closed; the editor waits beneath it.
         var dump = StepUntil("step 0.5", d => AtRest(d, Picker + "/Panel/Spanish", 400), "the picker's buttons to slide in");
         Assert.Equal("MainMenu", dump.GetProperty("screen").GetString());

@@ -104,6 +104,8 @@ public sealed class TextFitTests
         }, Assets);
         world.Services.Set(measurer);
         world.LoadScreenNow(GameRuntime.StartScreenName);
+        // Straight to the main menu; the loading screen is measured with the other screens.
+        world.FindObjectOfType<Game.Core.StartScreen>()!.nextScreen = "MainMenu";
         Step(world, 1f);
         return world;
     }
@@ -111,7 +113,8 @@ public sealed class TextFitTests
     private static void Show(World world, string screen)
     {
         world.LoadScreen(screen);
-        Step(world, SettleSeconds);
+        // The loading screen hands over to the main menu once its bar is full, 5 s in.
+        Step(world, screen == "Loading" ? 1f : SettleSeconds);
         Assert.Equal(screen, world.ActiveScreen);
     }
 

@@ -25,7 +25,7 @@ public sealed class StartScreenTests : IDisposable
     public void Dispose() => game.Dispose();
 
     [Fact]
-    public void The_start_screen_brings_the_managers_up_then_hands_over_within_the_first_frame()
+    public void The_start_screen_brings_the_managers_up_then_hands_over_to_the_loading_screen_within_the_first_frame()
     {
         game.Store.SetInt(StoredSettings.Level, 1);
 
@@ -39,8 +39,8 @@ public sealed class StartScreenTests : IDisposable
 
         game.Step();
 
-        Assert.Equal("MainMenu", game.World.ActiveScreen);
-        Assert.NotNull(game.World.Find("Board"));
+        Assert.Equal("Loading", game.World.ActiveScreen);
+        Assert.NotNull(game.World.Find("Fill"));
         Assert.Null(game.World.Find("StartScreen"));
         Assert.Same(words, GameManager.Instance);
         Assert.Equal("LanguageManager", LanguageManager.Instance.Name);

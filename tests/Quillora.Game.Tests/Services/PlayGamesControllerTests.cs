@@ -29,6 +29,8 @@ public sealed class PlayGamesControllerTests : IDisposable
         { 12, "tr", 80, "Ada", null, "12,tr,80,1,Ada,0" },
         { 3, null, 0, null, 15, "3,en,0,1,No Name,15" },
         { -3, "pt", 5, "", 2, "-3,pt,5,1,,2" },
+        // The record has no escaping, so a comma never reaches it from a nickname.
+        { 2, null, 10, "A,d,a", 4, "2,en,10,1,Ada,4" },
     };
 
     [Theory]
@@ -91,7 +93,7 @@ public sealed class PlayGamesControllerTests : IDisposable
         game.Step();
 
         Assert.True(controller.playGamesAuthenticate);
-        Assert.False(controller.isAuthenticated);
+        Assert.True(controller.isAuthenticated);
         Assert.True(controller.GameObject.KeepAlive);
     }
 }

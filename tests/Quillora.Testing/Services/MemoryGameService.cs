@@ -25,6 +25,22 @@ public sealed class MemoryGameService(World world) : IGameService
     /// <summary>The requests made, in order: "SignIn", "Open NAME", "Read NAME", "Commit NAME".</summary>
     public List<string> Requests { get; } = [];
 
+    /// <summary>Every commit that succeeded, in order: the slot as written and the bytes it carried.</summary>
+    public List<(SavedSlot Slot, byte[] Data)> Commits { get; } = [];
+
+    /// <summary>While true, a sign-in waits for <see cref="ReportSignIn"/> instead of reporting in the next frame.</summary>
+    public bool HoldSignIn { get; set; }
+
+    private Action? heldSignIn;
+
+    /// <summary>Lets a held sign-in report in the next frame.</summary>
+    public void ReportSignIn()
+    {
+        var held = heldSignIn ?? throw new InvalidOperationException("no sign-in is held");
+        heldSignIn = null;
+        world.Post(held);
+    }
+
     /// <summary>The bytes a slot holds; empty when it was never written.</summary>
     public byte[] Data(string slotName) => slots.TryGetValue(slotName, out var s) ? s.Data : [];
 
@@ -34,11 +50,21 @@ public sealed class MemoryGameService(World world) : IGameService
     public void Store(string slotName, byte[] data, TimeSpan playedTime = default) =>
         slots[slotName] = (new SavedSlot(slotName, playedTime, DateTimeOffset.UtcNow, null), data);
 
-    public void SignIn(Action<GameServiceStatus> onSignedIn) => Report("SignIn", () =>
+    public void SignIn(Action<GameServiceStatus> onSignedIn)
     {
-        IsSignedIn = SignInSucceeds;
-        onSignedIn(SignInSucceeds ? GameServiceStatus.Success : Declined);
-    }, onSignedIn);
+        void Complete()
+        {
+            IsSignedIn = SignInSucceeds;
+            onSignedIn(SignInSucceeds ? GameServiceStatus.Success : Declined);
+        }
+        if (!HoldSignIn)
+        {
+            Report("SignIn", Complete, onSignedIn);
+            return;
+        }
+        Requests.Add("SignIn");
+        heldSignIn = Complete;
+    }
 
     public void OpenSlot(string slotName, Action<GameServiceStatus, SavedSlot?> onOpened) => Report("Open " + slotName, () =>
     {
@@ -63,6 +89,7 @@ public sealed class MemoryGameService(World world) : IGameService
             var old = Slot(slot.Name) ?? slot;
             var written = new SavedSlot(slot.Name, update.PlayedTime ?? old.PlayedTime, DateTimeOffset.UtcNow, update.Description ?? old.Description);
             slots[slot.Name] = (written, [.. data]);
+            Commits.Add((written, [.. data]));
             onCommitted(GameServiceStatus.Success, written);
         }, status => onCommitted(status, null));
 

@@ -53,7 +53,7 @@ public static class SlotFile
             if (root.ValueKind != JsonValueKind.Object) return Refuse("it is not a JSON object", out problem);
             if (!root.TryGetProperty("slot", out var name) || name.ValueKind != JsonValueKind.String)
                 return Refuse("it names no slot", out problem);
-            if (!root.TryGetProperty("playedSeconds", out var played) || !played.TryGetDouble(out var seconds)
+            if (!root.TryGetProperty("playedSeconds", out var played) || played.ValueKind != JsonValueKind.Number || !played.TryGetDouble(out var seconds)
                 || !double.IsFinite(seconds) || seconds < 0 || seconds > TimeSpan.MaxValue.TotalSeconds / 2)
                 return Refuse("its played time is not a number of seconds", out problem);
             if (!root.TryGetProperty("data", out var data) || data.ValueKind != JsonValueKind.String || !data.TryGetBytesFromBase64(out var payload))
