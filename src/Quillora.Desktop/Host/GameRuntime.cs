@@ -4,6 +4,7 @@ using Quillora.Desktop.Services.Cloud;
 using Quillora.Desktop.Services.Reminders;
 using Quillora.Game.Core;
 using Quillora.Game.Economy;
+using Quillora.Game.Services;
 using Quillora.Platform.Audio;
 using Quillora.Platform.Layouts;
 using Quillora.Platform.Logging;
@@ -63,6 +64,23 @@ internal sealed class GameRuntime
         DamagedFileNotice.Install(world);
         Log.Info($"Data folder {dataFolder}, assets {assetsRoot}");
         return new GameRuntime(world, dataFolder, assetsRoot, store, reminders);
+    }
+
+    /// <summary>
+    /// Lets the cloud requests still out report (a commit's open is followed by its commit), for at
+    /// most <paramref name="limit"/>, so the last change of a run reaches the slot.
+    /// </summary>
+    public void FinishCloudRequests(TimeSpan limit)
+    {
+        if (!PlayGamesController.IsManagerActive()) return;
+        var controller = PlayGamesController.Instance;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (controller.HasRequestsOut && clock.Elapsed < limit)
+        {
+            World.RunPosted();
+            Thread.Sleep(5);
+        }
+        if (controller.HasRequestsOut) Log.Warning($"The game ends with cloud requests still out after {limit.TotalSeconds:0} s; the slot keeps its last commit.");
     }
 
     /// <summary>

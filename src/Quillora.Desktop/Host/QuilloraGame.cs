@@ -295,6 +295,9 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
     /// <summary>True once a last save on the way out failed: the run ends having lost progress.</summary>
     public bool ProgressLost { get; private set; }
 
+    /// <summary>How long the way out waits for the last cloud commits.</summary>
+    private static readonly TimeSpan CloudRequestsWait = TimeSpan.FromSeconds(3);
+
     public string? Quit()
     {
         var error = SaveBeforeExit();
@@ -307,6 +310,7 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
     {
         if (exitSaveDone) return exitSaveError;
         exitSaveDone = true;
+        runtime?.FinishCloudRequests(CloudRequestsWait);
         if (runtime == null || runtime.Store.TryFlush()) return null;
         ProgressLost = true;
         var fault = runtime.Store.SaveFault;

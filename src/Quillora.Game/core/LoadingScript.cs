@@ -11,6 +11,8 @@ namespace Quillora.Game.Core;
 /// <summary>
 /// The loading screen: the bar stands still until the sign-in has reported, then fills over
 /// 5 s from the amount the layout gives it, and 0.1 s after it is full the main menu opens, once.
+/// A cloud record still being read when the bar is full holds the switch until it is applied (the
+/// game service reports within its time limit), so the main menu never shows what it replaces.
 /// </summary>
 public sealed class LoadingScript : Component
 {
@@ -45,6 +47,8 @@ public sealed class LoadingScript : Component
     private IEnumerator loadScene_()
     {
         yield return new WaitForSeconds(SwitchDelaySeconds);
+        var cloud = PlayGamesController.Instance;
+        while (cloud.IsLoading) yield return null;
         World.LoadScreen(GameManager.MainMenuName);
     }
 }

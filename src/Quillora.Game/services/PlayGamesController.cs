@@ -25,9 +25,13 @@ public sealed class PlayGamesController : SingletonComponent<PlayGamesController
     public string m_saveFileName = "QuilloraSavedGame";
 
     private double playedSeconds = -1;
+    private int requestsOut;
     private int storedPlayedSeconds;
 
     public bool isProcessing { get; private set; }
+
+    /// <summary>True from the start of the load until its record is applied or the load failed.</summary>
+    public bool IsLoading { get; private set; }
     public string? loadedData { get; private set; }
 
     /// <summary>Whether the game service reports the local player as signed in, asked afresh.</summary>
@@ -47,7 +51,21 @@ public sealed class PlayGamesController : SingletonComponent<PlayGamesController
         }
     }
 
+    /// <summary>True while a request to the game service has not reported yet (a host waits for it on its way out).</summary>
+    public bool HasRequestsOut => requestsOut > 0;
+
     private IGameService GameService => World.Services.Get<IGameService>();
+
+    // Every request is counted out here and back in its callback.
+    private Action<GameServiceStatus, T> Counted<T>(Action<GameServiceStatus, T> callback)
+    {
+        requestsOut++;
+        return (status, value) =>
+        {
+            requestsOut--;
+            callback(status, value);
+        };
+    }
 
     // Nothing happens at creation; the sign-in starts before the first frame.
     protected override void Awake() { }
@@ -80,15 +98,20 @@ public sealed class PlayGamesController : SingletonComponent<PlayGamesController
     private IEnumerator LoadFromCloudRoutin()
     {
         isProcessing = true;
+        IsLoading = true;
         Log.Info("Loading game progress from the cloud.", Name);
-        GameService.OpenSlot(m_saveFileName, OnFileOpenToLoad);
+        GameService.OpenSlot(m_saveFileName, Counted<SavedSlot?>(OnFileOpenToLoad));
         while (isProcessing) yield return null;
     }
 
     private void OnFileOpenToLoad(GameServiceStatus status, SavedSlot? slot)
     {
-        if (status.IsSuccess && slot != null) GameService.ReadSlot(slot, OnGameLoad);
-        else Log.Warning("Error opening Saved Game" + status.Name, Name);
+        if (status.IsSuccess && slot != null) GameService.ReadSlot(slot, Counted<byte[]>(OnGameLoad));
+        else
+        {
+            Log.Warning("Error opening Saved Game" + status.Name, Name);
+            IsLoading = false;
+        }
     }
 
     private void OnGameLoad(GameServiceStatus status, byte[] bytes)
@@ -96,6 +119,7 @@ public sealed class PlayGamesController : SingletonComponent<PlayGamesController
         if (status.IsSuccess) ProcessCloudData(bytes);
         else Log.Warning("Error reading Saved Game" + status.Name, Name);
         isProcessing = false;
+        IsLoading = false;
     }
 
     /// <summary>Builds the cloud record from the current state and saves it, unless the device is offline.</summary>
@@ -126,7 +150,7 @@ public sealed class PlayGamesController : SingletonComponent<PlayGamesController
         Log.Error("SaveToCloud_2", Name);
         loadedData = dataToSave;
         isProcessing = true;
-        GameService.OpenSlot(m_saveFileName, OnFileOpenToSave);
+        GameService.OpenSlot(m_saveFileName, Counted<SavedSlot?>(OnFileOpenToSave));
     }
 
     private void OnFileOpenToSave(GameServiceStatus status, SavedSlot? slot)
@@ -140,7 +164,7 @@ public sealed class PlayGamesController : SingletonComponent<PlayGamesController
         Log.Error("SaveToCloud_4", Name);
         var bytes = Encoding.UTF8.GetBytes(loadedData ?? "");
         StorePlayedTime();
-        GameService.CommitSlot(slot, new SlotUpdate(PlayedTime: TimeSpan.FromSeconds(Math.Floor(PlayedSeconds))), bytes, OnGameSave);
+        GameService.CommitSlot(slot, new SlotUpdate(PlayedTime: TimeSpan.FromSeconds(Math.Floor(PlayedSeconds))), bytes, Counted<SavedSlot?>(OnGameSave));
     }
 
     private void OnGameSave(GameServiceStatus status, SavedSlot? slot)

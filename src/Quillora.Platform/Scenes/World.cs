@@ -121,7 +121,8 @@ public sealed partial class World
     /// </summary>
     public void Post(Action action) => posted.Enqueue(action);
 
-    private void RunPosted()
+    /// <summary>Runs the calls posted so far; the frame loop does this each frame, a host on its way out once more.</summary>
+    public void RunPosted()
     {
         // Only what was posted before this point runs now; a call posting another defers it a frame.
         for (var n = posted.Count; n > 0 && posted.TryDequeue(out var action); n--)

@@ -90,8 +90,9 @@ public sealed class FirstStartPlayTests : IDisposable
         var store = new FileKeyValueStore(data);
         Assert.Equal(("tr", "Ada", 5), (store.GetString(StoredSettings.Language), store.GetString(StoredSettings.Name), store.GetInt(StoredSettings.Avatar)));
 
-        // The second start opens the main menu directly, with the same profile and language.
+        // The second start opens the main menu after the loading screen, with the same profile and language.
         game = Launch();
+        StepUntil("step 0.5", d => d.GetProperty("screen").GetString() == GameManager.MainMenuName, "the loading screen to hand over");
         game.SendOk("step 1");
         dump = game.SendOk("dump");
         Assert.Equal("MainMenu", dump.GetProperty("screen").GetString());

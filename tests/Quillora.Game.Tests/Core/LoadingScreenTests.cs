@@ -2,6 +2,7 @@ using Quillora.Game.Services;
 using Quillora.Game.Tests.Support;
 using Quillora.Platform.Input;
 using Quillora.Platform.Layouts;
+using Quillora.Platform.Services;
 using Quillora.Platform.UI;
 
 namespace Quillora.Game.Tests.Core;
@@ -75,5 +76,60 @@ public sealed class LoadingScreenTests : IDisposable
         game.World.LoadScreenNow("Loading");
 
         Assert.Equal("Yükleniyor...", game.World.Find("LoadingText")!.GetComponent<Label>()!.Text);
+    }
+}
+
+/// <summary>A cloud read slower than the bar holds the switch to the main menu until its record is in.</summary>
+public sealed class SlowCloudLoadingTests : IDisposable
+{
+    private readonly TestGame game = new(seed: 85, assetsRoot: RepoAssets.Root);
+    private readonly SlowReads service;
+
+    public SlowCloudLoadingTests()
+    {
+        game.World.ScreenLoader = new TestScreens(new LayoutScreenLoader(game.Resources)).With("MainMenu");
+        service = new SlowReads(game.World);
+        game.World.Services.Set<IGameService>(service);
+    }
+
+    public void Dispose() => game.Dispose();
+
+    [Fact]
+    public void The_main_menu_waits_for_a_record_still_being_read_then_opens_with_it_applied()
+    {
+        game.World.LoadScreenNow("Loading");
+        game.Step(6 * 60);
+        Assert.Equal("Loading", game.World.ActiveScreen);
+        Assert.True(PlayGamesController.Instance.IsLoading);
+
+        service.Deliver("4,en,77,1,Ada,2");
+        game.Step(2);
+
+        Assert.Equal("MainMenu", game.World.ActiveScreen);
+        Assert.Equal((4, 77), (Game.Puzzle.GameManager.Instance.level, Game.Economy.CoinManager.Instance.coin));
+    }
+
+    /// <summary>Signs in at once; a read reports only when the test delivers its bytes.</summary>
+    private sealed class SlowReads(Platform.Scenes.World world) : IGameService
+    {
+        private Action<GameServiceStatus, byte[]>? pendingRead;
+
+        public bool IsSignedIn => true;
+
+        public void Deliver(string record)
+        {
+            var read = pendingRead!;
+            world.Post(() => read(GameServiceStatus.Success, System.Text.Encoding.UTF8.GetBytes(record)));
+        }
+
+        public void SignIn(Action<GameServiceStatus> onSignedIn) => world.Post(() => onSignedIn(GameServiceStatus.Success));
+
+        public void OpenSlot(string slotName, Action<GameServiceStatus, SavedSlot?> onOpened) =>
+            world.Post(() => onOpened(GameServiceStatus.Success, new SavedSlot(slotName, TimeSpan.Zero, null, null)));
+
+        public void ReadSlot(SavedSlot slot, Action<GameServiceStatus, byte[]> onRead) => pendingRead = onRead;
+
+        public void CommitSlot(SavedSlot slot, SlotUpdate update, byte[] data, Action<GameServiceStatus, SavedSlot?> onCommitted) =>
+            world.Post(() => onCommitted(GameServiceStatus.Success, slot));
     }
 }

@@ -28,7 +28,7 @@ public static class SlotFile
             json.WriteString("slot", slot.Name);
             json.WriteNumber("playedSeconds", Math.Round(slot.PlayedTime.TotalSeconds, 3));
             if (slot.Device != null) json.WriteString("device", slot.Device);
-            if (slot.LastWritten is { } written) json.WriteString("written", written.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture));
+            if (slot.LastWritten is { } written) json.WriteString("written", written.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'", CultureInfo.InvariantCulture));
             if (slot.Description != null) json.WriteString("description", slot.Description);
             json.WriteBase64String("data", version.Data);
             json.WriteEndObject();
