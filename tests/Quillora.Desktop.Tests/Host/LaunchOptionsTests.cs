@@ -8,12 +8,12 @@ public sealed class LaunchOptionsTests
     public void Every_option_is_read_and_none_means_the_defaults()
     {
         var (options, error) = LaunchOptions.Parse(
-            ["--screen", "GameScene", "--data-dir", "some dir", "--seed", "-12", "--drive", "--offline", "--assets", "art", "--clock", "2026-12-31T09:00"]);
+            ["--screen", "GameScene", "--data-dir", "some dir", "--seed", "-12", "--drive", "--offline", "--assets", "art", "--clock", "2026-12-31T09:00", "--cloud-dir", "~/Sync"]);
 
         Assert.Null(error);
         Assert.Equal(new LaunchOptions
         {
-            Screen = "GameScene", DataDir = "some dir", Seed = -12, Drive = true, Offline = true, AssetsDir = "art",
+            Screen = "GameScene", DataDir = "some dir", Seed = -12, Drive = true, Offline = true, AssetsDir = "art", CloudDir = "~/Sync",
             Clock = new DateTime(2026, 12, 31, 9, 0, 0, DateTimeKind.Local),
         }, options);
         Assert.Equal(DateTimeKind.Local, options!.Clock!.Value.Kind);
@@ -30,6 +30,7 @@ public sealed class LaunchOptionsTests
     [InlineData("--data-dir needs a folder", "--data-dir")]
     [InlineData("--data-dir needs a folder", "--data-dir", "--offline")]
     [InlineData("--assets needs a folder", "--assets")]
+    [InlineData("--cloud-dir needs a folder", "--cloud-dir", "--drive")]
     [InlineData("--seed needs an integer", "--seed")]
     [InlineData("--seed needs an integer", "--seed", "ten")]
     [InlineData("--seed needs an integer", "--seed", "1.5")]
