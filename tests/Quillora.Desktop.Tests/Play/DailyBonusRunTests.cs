@@ -16,6 +16,14 @@ public sealed class DailyBonusRunTests : IDisposable
     private GameProcess Launch(string clock) =>
         GameProcess.Start(["--drive", "--offline", "--seed", "5", "--data-dir", data.Path, "--clock", clock], display: null);
 
+    /// <summary>Steps past the loading screen, then 1.5 s of the main menu.</summary>
+    private static void PastTheLoadingScreen(GameProcess game)
+    {
+        game.StepUntil("step 0.5", d => d.GetProperty("screen").GetString() == "MainMenu", () => "the loading screen to hand over",
+            TimeSpan.FromSeconds(30), onAnswer: true);
+        game.SendOk("step 1.5");
+    }
+
     private static bool HasBonus(JsonElement dump) => Dump.Child(Dump.Find(dump, "Canvas"), "DailyBonus(Clone)") != null;
 
     private static int Counter(JsonElement dump) =>
@@ -42,7 +50,7 @@ public sealed class DailyBonusRunTests : IDisposable
     {
         using (var first = Launch("2026-12-31T09:00"))
         {
-            first.SendOk("step 1.5");
+            PastTheLoadingScreen(first);
             Assert.False(HasBonus(first.SendOk("dump")), "the very first start showed the daily bonus");
             first.SendOk("tap LanguagePopUp(Clone)/Panel/English");
             first.SendOk("step 1");
@@ -58,7 +66,7 @@ public sealed class DailyBonusRunTests : IDisposable
         }
 
         using var next = Launch("2027-01-01T09:00");
-        next.SendOk("step 1.5");
+        PastTheLoadingScreen(next);
         Assert.True(HasBonus(next.SendOk("dump")), "a start on the next day showed no daily bonus");
         var (shown, before, after) = TakeTheBonus(next);
         Assert.Contains(shown, Quillora.Game.Economy.DailyBonus.Rewards);
