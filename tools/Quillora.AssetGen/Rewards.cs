@@ -2,7 +2,7 @@ using SkiaSharp;
 
 namespace Quillora.AssetGen;
 
-/// <summary>Coins, stars, gifts, the daily bonus's card and coin pile, the small effect sprites the game tints (flare, ball) and the hint lock.</summary>
+/// <summary>Coins, stars, gifts, the daily bonus's card and coin pile, the small effect sprites (flare, ball, sparkle) and the hint lock.</summary>
 public static class Rewards
 {
     private sealed record GiftColors(SKColor Light, SKColor Main, SKColor Dark, SKColor RibbonLight, SKColor Ribbon, SKColor RibbonDark);
@@ -32,6 +32,7 @@ public static class Rewards
         yield return new Sprite("Textures/coinPile", 256, 200, CoinPile);
         yield return new Sprite("Textures/bonusPanel", 640, 800, BonusPanel);
         yield return new Sprite("Textures/ball", 64, 64, Ball);
+        yield return new Sprite("Textures/sparkle", 64, 64, Sparkle);
         yield return new Sprite("Textures/lockBadge", 56, 56, LockBadge);
     }
 
@@ -83,6 +84,25 @@ public static class Rewards
         using var arc = new SKPath();
         arc.AddArc(new SKRect(c - 33, c - 34, c + 33, c + 32), 200, 55);
         canvas.DrawPath(arc, shine);
+    }
+
+    /// <summary>A four-pointed glint: a gold-edged star with thin points and a white-hot centre.</summary>
+    private static void Sparkle(SKCanvas canvas)
+    {
+        using var shape = Shapes.Star(32, 32, 30, 7, points: 4);
+        using (var glow = Shapes.Fill(Palette.Gold.Light.WithAlpha(0.55f)))
+        {
+            glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3);
+            canvas.DrawPath(shape, glow);
+        }
+
+        using (var fill = Shapes.Radial(new SKPoint(32, 32), 30, [SKColors.White, Palette.Gold.Light, Palette.Gold.Main], [0f, 0.35f, 1f]))
+        {
+            canvas.DrawPath(shape, fill);
+        }
+
+        using var core = Shapes.Fill(SKColors.White);
+        canvas.DrawCircle(32, 32, 4, core);
     }
 
     /// <summary>A plump star with rounded tips; the empty one is a grey, recessed version of the same shape.</summary>

@@ -128,12 +128,8 @@ public sealed class CongratsPage : Component
             if (button != null) button.Interactable = false;
             ball.myText.Text = word[i].ToString();
             ball.startAnimation((i + 1) * 0.2f, n * 0.2f);
-            var letter = ball.GameObject.ChildCount > 0 ? ball.GameObject.GetChild(0).GetComponent<Label>() : null;
-            if (letter != null)
-            {
-                letter.FontSize = fontSize;
-                letter.MaxFontSize = fontSize;
-            }
+            ball.myText.FontSize = fontSize;
+            ball.myText.MaxFontSize = fontSize;
         }
     }
 }

@@ -286,6 +286,13 @@ public sealed class GameController : Component
             var button = cell.button;
             if (button != null) button.Interactable = false;
         }
+        var feedback = botWordGrid.GetComponent<RowFeedback>();
+        if (feedback != null)
+        {
+            var placed = PlacedTiles();
+            if (right) feedback.Right(placed);
+            else feedback.Wrong(placed);
+        }
         if (right) Invoke(nextLevel, CheckDelay);
         else Invoke(sendBackAllWordTiles, CheckDelay);
         return right;
@@ -489,6 +496,18 @@ public sealed class GameController : Component
             var slot = child.GetComponent<BotWordCell>();
             if (slot != null) yield return slot;
         }
+    }
+
+    /// <summary>The tiles that sit in (or are bound for) a slot, in row order.</summary>
+    private List<WordCell> PlacedTiles()
+    {
+        var bySlot = new Dictionary<GameObject, WordCell>();
+        foreach (var cell in Cells())
+            if (cell.goBackBoolean && cell.gObj != null) bySlot[cell.gObj] = cell;
+        var row = new List<WordCell>();
+        foreach (var slot in Slots())
+            if (bySlot.TryGetValue(slot.GameObject, out var tile)) row.Add(tile);
+        return row;
     }
 
     private int FreeSlotCount()

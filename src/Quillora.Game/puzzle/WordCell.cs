@@ -27,6 +27,9 @@ public sealed class WordCell : Component
     /// <summary>The padlock shown on a tile placed by a hint; hidden until then.</summary>
     public GameObject? lockBadge;
 
+    /// <summary>A clear copy of the tile's shape over its face, tinted when a full row flashes.</summary>
+    public Image? flash;
+
     public GameController? gameControllerRef;
     public Vector2 mySizeDelta;
     public Vector3 startPos;
@@ -65,6 +68,7 @@ public sealed class WordCell : Component
     {
         // The tile changes size as it moves into a slot; the badge stays in its top-right corner.
         if (locked) PlaceBadge();
+        if (flash != null) flash.GameObject.Size = GameObject.Size;
     }
 
     /// <summary>The tap on the tile: the click sound, then the move step.</summary>
