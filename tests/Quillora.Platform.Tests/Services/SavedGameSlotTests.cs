@@ -85,3 +85,38 @@ public sealed class SavedGameSlotTests
         Assert.Contains("larger than 64 KiB", problem, StringComparison.Ordinal);
     }
 }
+
+public sealed class ReportOnceTests
+{
+    [Fact]
+    public void A_request_reports_once_on_the_game_thread_whichever_answer_comes_first()
+    {
+        var posted = new System.Collections.Concurrent.BlockingCollection<Action>();
+        var heard = new List<(GameServiceStatus, int)>();
+        var report = new ReportOnce<int>(posted.Add, (s, v) => heard.Add((s, v)), Timeout.InfiniteTimeSpan, -1);
+
+        var winners = Enumerable.Range(0, 8).AsParallel().Select(i => report.Report(GameServiceStatus.Success, i)).Count(won => won);
+
+        Assert.Equal(1, winners);
+        Assert.Empty(heard);
+        Assert.True(posted.TryTake(out var call));
+        call();
+        Assert.Single(heard);
+        Assert.False(posted.TryTake(out _));
+    }
+
+    [Fact]
+    public void A_backend_that_never_answers_reports_timed_out_and_a_late_answer_is_dropped()
+    {
+        var posted = new System.Collections.Concurrent.BlockingCollection<Action>();
+        var heard = new List<(GameServiceStatus Status, string Value)>();
+        var report = new ReportOnce<string>(posted.Add, (s, v) => heard.Add((s, v)), TimeSpan.FromMilliseconds(50), "none");
+
+        Assert.True(posted.TryTake(out var call, TimeSpan.FromSeconds(10)));
+        call();
+
+        Assert.Equal((GameServiceStatus.TimedOut, "none"), Assert.Single(heard));
+        Assert.False(report.Report(GameServiceStatus.Success, "late"));
+        Assert.False(posted.TryTake(out _, TimeSpan.FromMilliseconds(100)));
+    }
+}
