@@ -30,7 +30,8 @@ public sealed class CheckDateManager : SingletonComponent<CheckDateManager>
     protected override void Start()
     {
         World.KeepAlive(GameObject);
-        dateDifference();
+        // A screen that asked before this first frame has had today's check run already.
+        checkForNewDay();
     }
 
     /// <summary>The daily check; returns whether the bonus became due.</summary>

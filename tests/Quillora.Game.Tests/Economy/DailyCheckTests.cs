@@ -91,6 +91,22 @@ public sealed class DailyCheckTests
     }
 
     [Fact]
+    public void A_manager_asked_before_its_first_frame_checks_once_and_keeps_the_bonus_due()
+    {
+        StartOn("2026-03-14");
+        using var game = new GameFixture(store: store);
+        game.Clock.Now = At("2026-03-15");
+        game.World.LoadScreenNow("GameScene");
+        var dates = CheckDateManager.Instance;
+        dates.checkForNewDay();
+        Assert.True(dates.show);
+
+        game.Frames(2);
+
+        Assert.True(dates.show);
+    }
+
+    [Fact]
     public void A_run_that_crosses_midnight_checks_again_when_the_main_menu_is_entered()
     {
         StartOn("2026-03-14");
