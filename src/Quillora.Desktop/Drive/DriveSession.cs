@@ -89,6 +89,7 @@ internal sealed class DriveSession
             {
                 "tap" => Tap(rest),
                 "click" => Click(rest),
+                "point" => Point(rest),
                 "type" => Queue(InputEvent.Typed(rest)),
                 "key" => Key(rest),
                 "step" => Step(rest),
@@ -114,6 +115,25 @@ internal sealed class DriveSession
         if (!target.ActiveInHierarchy) return Error($"'{path}' is not active");
         var p = target.Position;
         return Queue(InputEvent.TapAt(new Vector2(p.X, p.Y)));
+    }
+
+    /// <summary>Rests the pointer on an object (held down with "down" after the path), or takes it away with "off".</summary>
+    private string Point(string args)
+    {
+        if (args == "off")
+        {
+            host.World.Input.SetPointer(null, false);
+            return Ok();
+        }
+        var down = args.EndsWith(" down", StringComparison.Ordinal);
+        var path = down ? args[..^" down".Length] : args;
+        if (path.Length == 0) return Error("point needs an object path, or off");
+        var target = DrivePath.Resolve(host.World, path);
+        if (target == null) return Error($"no object at '{path}'");
+        if (!target.ActiveInHierarchy) return Error($"'{path}' is not active");
+        var p = target.Position;
+        host.World.Input.SetPointer(new Vector2(p.X, p.Y), down);
+        return Ok();
     }
 
     private string Click(string args)

@@ -213,6 +213,20 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
         mouseWasDown = down;
     }
 
+    /// <summary>
+    /// Tells the world where the mouse rests, for hover and pressed looks. Drive mode leaves it
+    /// unset, so a mouse that happens to lie over the window changes no look there.
+    /// </summary>
+    private void TrackPointer()
+    {
+        var mouse = Microsoft.Xna.Framework.Input.Mouse.GetState();
+        var size = WindowSize();
+        var canvas = CanvasMapping.ToCanvas(new Vector2(mouse.X, mouse.Y), size.X, size.Y);
+        var onCanvas = IsActive && CanvasMapping.IsOnCanvas(canvas);
+        World.Input.SetPointer(onCanvas ? CanvasMapping.TopLeftToWorld(canvas) : null,
+            mouse.LeftButton == Microsoft.Xna.Framework.Input.ButtonState.Pressed);
+    }
+
     private void EnqueueClick(Vector2 windowPoint, Vector2 size)
     {
         var canvas = CanvasMapping.ToCanvas(windowPoint, size.X, size.Y);

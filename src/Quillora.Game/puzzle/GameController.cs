@@ -130,6 +130,12 @@ public sealed class GameController : Component
             Popups.Open(World, RateUsTemplate);
     }
 
+    protected override void Update()
+    {
+        // The hint looks disabled while the wallet is short of its price (a tap then offers a video).
+        if (hasBoard) hintObj?.GetComponent<CircleButton>()?.showAffordable(CoinManager.Instance.coin >= HintCost);
+    }
+
     /// <summary>Reports the level's start to analytics with its shown number, then builds the tiles.</summary>
     public void startGame()
     {

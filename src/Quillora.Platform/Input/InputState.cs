@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Numerics;
 using System.Text;
 
 namespace Quillora.Platform.Input;
@@ -21,6 +22,19 @@ public sealed class InputState
 
     /// <summary>The back key (Escape on the desktop) went down this frame.</summary>
     public bool BackKeyDown => down.Contains(InputKey.Escape);
+
+    /// <summary>Where the pointer rests on the canvas (world units), or null when it is off the canvas or there is none.</summary>
+    public Vector2? PointerPosition { get; private set; }
+
+    /// <summary>True while the pointer's main button is held down.</summary>
+    public bool PointerDown { get; private set; }
+
+    /// <summary>Sets where the pointer is for the next frames; the host calls it on the game thread.</summary>
+    public void SetPointer(Vector2? point, bool down)
+    {
+        PointerPosition = point;
+        PointerDown = point != null && down;
+    }
 
     /// <summary>Characters typed this frame that no text field took.</summary>
     public string TypedText { get; private set; } = "";

@@ -60,6 +60,12 @@ public sealed partial class World
     /// <summary>Receives key presses first; returns true when a focused text field took the key.</summary>
     public Func<World, InputKey, bool>? KeyHandler { get; set; }
 
+    /// <summary>Finds what lies under the pointer once a frame, after the input events.</summary>
+    public Func<World, Component?>? PointerResolver { get; set; }
+
+    /// <summary>The button or text field under the pointer this frame (for hover looks), or null.</summary>
+    public Component? PointerHandler { get; private set; }
+
     /// <summary>Receives pasted text; nothing else sees it, so a paste never acts as typing on a screen.</summary>
     public Action<World, string>? PasteHandler { get; set; }
 
@@ -104,6 +110,7 @@ public sealed partial class World
         current = this;
         Clock.Advance(deltaSeconds);
         DispatchInput();
+        PointerHandler = Input.PointerPosition is null ? null : PointerResolver?.Invoke(this);
         RunPendingStarts();
         RunUpdates();
         RunPendingStarts();

@@ -3,12 +3,14 @@ using Quillora.Platform.Scenes;
 namespace Quillora.Platform.UI;
 
 /// <summary>
-/// Runs its click operations when tapped. A button that is not interactable swallows taps and
-/// tints its target image with <see cref="DisabledColor"/> so the player sees it is off.
+/// Runs its click operations when tapped, and shows its state on its target image: a slight
+/// darkening while the pointer is over it, a deeper one and a press-in while the pointer holds it
+/// down, and <see cref="DisabledColor"/> while it is not interactable or only <see cref="LooksDisabled"/>.
 /// </summary>
 public sealed class Button : Component
 {
     private bool interactable = true;
+    private bool looksDisabled;
     private Image? targetGraphic;
     private Image? tinted;
     private Color normalColor = Color.White;
@@ -16,6 +18,9 @@ public sealed class Button : Component
     private bool awake;
 
     public bool Interactable { get => interactable; set { interactable = value; ApplyTint(); } }
+
+    /// <summary>Drawn as disabled while still taking taps (an action the player cannot afford yet, which explains itself when tapped).</summary>
+    public bool LooksDisabled { get => looksDisabled; set { looksDisabled = value; ApplyTint(); } }
 
     public ClickEvent OnClick { get; } = new();
 
@@ -28,6 +33,20 @@ public sealed class Button : Component
 
     public Color NormalColor { get => normalColor; set { normalColor = value; ApplyTint(); } }
     public Color DisabledColor { get => disabledColor; set { disabledColor = value; ApplyTint(); } }
+    public Color HoverColor { get; set; } = new(0.88f, 0.88f, 0.88f);
+    public Color PressedColor { get; set; } = new(0.8f, 0.8f, 0.8f);
+
+    /// <summary>The size the button and its contents are drawn at while pressed.</summary>
+    public float PressedScale { get; set; } = 0.94f;
+
+    /// <summary>True while the pointer is over this button (it is the topmost handler there).</summary>
+    public bool Hovered => World.Input.PointerPosition is not null && World.PointerHandler == this;
+
+    /// <summary>True while the pointer holds the button down.</summary>
+    public bool Pressed => interactable && IsActiveAndEnabled && Hovered && World.Input.PointerDown;
+
+    /// <summary>The scale the drawing applies to the button's object and everything in it.</summary>
+    public float DrawScale => Pressed ? PressedScale : 1f;
 
     /// <summary>Clicks the button as a tap would: nothing happens when it is not interactable.</summary>
     public bool Click()
@@ -43,6 +62,8 @@ public sealed class Button : Component
         ApplyTint();
     }
 
+    protected internal override void Update() => ApplyTint();
+
     protected internal override void OnDestroy()
     {
         if (tinted != null) tinted.StateColor = Color.White;
@@ -55,6 +76,10 @@ public sealed class Button : Component
         var target = TargetGraphic;
         if (tinted != null && tinted != target) tinted.StateColor = Color.White;
         tinted = target;
-        if (target != null) target.StateColor = interactable ? normalColor : disabledColor;
+        if (target == null) return;
+        if (!interactable || looksDisabled) target.StateColor = disabledColor;
+        else if (Pressed) target.StateColor = normalColor * PressedColor;
+        else if (Hovered) target.StateColor = normalColor * HoverColor;
+        else target.StateColor = normalColor;
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillora.Platform.Scenes;
 
 namespace Quillora.Platform.UI;
@@ -5,44 +6,60 @@ namespace Quillora.Platform.UI;
 /// <summary>
 /// Hands the active objects to a renderer in draw order: roots in order, each object before its
 /// children, children first to last. Within an object its images and labels go in component
-/// order. Nothing is allocated for an unchanged frame.
+/// order. A pressed button is drawn pressed in: it and everything in it a little smaller about its
+/// centre. Nothing is allocated for an unchanged frame.
 /// </summary>
 public static class DrawList
 {
+    /// <summary>A shrink about a centre applied to what is drawn (no shrink: factor 1).</summary>
+    private readonly record struct Press(Vector2 Centre, float Factor)
+    {
+        public static readonly Press None = new(Vector2.Zero, 1f);
+
+        public RectF Apply(RectF r) => Factor == 1f ? r : new RectF(
+            Centre.X + (r.X - Centre.X) * Factor, Centre.Y + (r.Y - Centre.Y) * Factor, r.Width * Factor, r.Height * Factor);
+    }
+
     public static void Render(World world, IRenderer renderer)
     {
         var roots = world.Roots;
-        for (var i = 0; i < roots.Count; i++) Draw(roots[i], renderer);
+        for (var i = 0; i < roots.Count; i++) Draw(roots[i], renderer, Press.None);
     }
 
-    private static void Draw(GameObject obj, IRenderer renderer)
+    private static void Draw(GameObject obj, IRenderer renderer, Press press)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
         var components = obj.Components;
+        if (press.Factor == 1f)
+        {
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Button { Enabled: true, IsDestroyed: false, DrawScale: var s and < 1f })
+                    press = new Press(RectF.Of(obj).Center, s);
+        }
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
             if (!c.Enabled || c.IsDestroyed) continue;
-            if (c is Image image) DrawImage(obj, image, renderer);
-            else if (c is Label label) DrawLabel(obj, label, renderer);
+            if (c is Image image) DrawImage(obj, image, renderer, press);
+            else if (c is Label label) DrawLabel(obj, label, renderer, press);
         }
-        for (var i = 0; i < obj.ChildCount; i++) Draw(obj.GetChild(i), renderer);
+        for (var i = 0; i < obj.ChildCount; i++) Draw(obj.GetChild(i), renderer, press);
     }
 
-    private static void DrawImage(GameObject obj, Image image, IRenderer renderer)
+    private static void DrawImage(GameObject obj, Image image, IRenderer renderer, Press press)
     {
         var tint = image.DrawnColor;
         if (tint.A <= 0) return;
-        renderer.DrawImage(image.Sprite, RectF.Of(obj), tint, image.FillMethod, image.FillAmount, image.PreserveAspect);
+        renderer.DrawImage(image.Sprite, press.Apply(RectF.Of(obj)), tint, image.FillMethod, image.FillAmount, image.PreserveAspect);
     }
 
-    private static void DrawLabel(GameObject obj, Label label, IRenderer renderer)
+    private static void DrawLabel(GameObject obj, Label label, IRenderer renderer, Press press)
     {
         var caret = label.CaretOwner is { CaretVisible: true };
         if (label.Color.A <= 0 || (label.Text.Length == 0 && !caret)) return;
-        var rect = RectF.Of(obj);
+        var rect = press.Apply(RectF.Of(obj));
         // Text is laid out in the local rectangle and scaled with the object, as the rectangle is.
-        var scale = MathF.Abs(obj.WorldScale.Y);
+        var scale = MathF.Abs(obj.WorldScale.Y) * press.Factor;
         var fontSize = label.FittedFontSize * scale;
         var lineHeight = label.LineHeight * scale;
         var lines = label.Lines;
@@ -52,7 +69,7 @@ public static class DrawList
 
         var align = label.Alignment;
         var last = lines.Length - 1;
-        var lastWidth = label.GetLineWidth(last) * MathF.Abs(obj.WorldScale.X);
+        var lastWidth = label.GetLineWidth(last) * MathF.Abs(obj.WorldScale.X) * press.Factor;
         var top = rect.Y + (rect.Height - lines.Length * lineHeight) * align.VerticalFactor() + last * lineHeight;
         var x = rect.X + (rect.Width - lastWidth) * align.HorizontalFactor() + lastWidth;
         var width = MathF.Max(2f, fontSize * 0.08f);

@@ -18,6 +18,7 @@ public static class HitTester
         world.TextHandler = static (w, text) => TypeText(w, text);
         world.KeyHandler = static (w, key) => PressKey(w, key);
         world.PasteHandler = static (w, text) => InputField.FocusedIn(w)?.Paste(text);
+        world.PointerResolver = static w => w.Input.PointerPosition is { } p && FindTarget(w, p) is { } target ? FindHandler(target) : null;
     }
 
     /// <summary>Handles a tap at a world point; returns the object that caught it, if any.</summary>
