@@ -58,7 +58,7 @@ internal sealed class GameRuntime
             Audio = audio,
             SystemLanguage = new SystemLanguage(),
             RewardedVideo = w => new BuiltInVideoClient(w),
-            GameService = w => new FolderGameService(CloudFolderSettings.Resolve(dataFolder, options.CloudDir), w.Post),
+            GameService = w => CloudBackend.Open(dataFolder, options.CloudDir, w),
         }, assetsRoot);
         SaveNotice.Install(world);
         DamagedFileNotice.Install(world);

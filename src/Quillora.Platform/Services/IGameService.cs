@@ -52,6 +52,9 @@ public readonly record struct GameServiceStatus(string Name)
     /// <summary>The slot holds something that is not a slot of this game.</summary>
     public static GameServiceStatus SlotDamaged { get; } = new("SlotDamaged");
 
+    /// <summary>Another machine's version, played longer, was written since the slot was opened: it stays, and this commit's version is kept aside.</summary>
+    public static GameServiceStatus Conflict { get; } = new("Conflict");
+
     /// <summary>Any other failure of the storage.</summary>
     public static GameServiceStatus StorageError { get; } = new("StorageError");
 

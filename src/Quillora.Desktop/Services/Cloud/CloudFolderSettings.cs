@@ -20,7 +20,7 @@ internal static class CloudFolderSettings
         return Path.GetFullPath(Path.Combine(dataFolder, Environment.ExpandEnvironmentVariables(ExpandHome(chosen))));
     }
 
-    private static string ExpandHome(string folder) =>
+    internal static string ExpandHome(string folder) =>
         folder == "~" || folder.StartsWith("~/", StringComparison.Ordinal)
             ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), folder.Length > 2 ? folder[2..] : "")
             : folder;

@@ -5,7 +5,7 @@ using Quillora.Platform.Services;
 namespace Quillora.Desktop.Tests.Services.Cloud;
 
 /// <summary>
-/// A folder game service with a stand-in game thread: the service posts its reports here and a
+/// A game service with a stand-in game thread: the service posts its reports here and a
 /// test waits for each, so it sees what the game would see and how often.
 /// </summary>
 internal sealed class ServiceCalls
@@ -14,7 +14,10 @@ internal sealed class ServiceCalls
 
     public ServiceCalls(string folder) => Service = new FolderGameService(folder, posted.Add);
 
-    public FolderGameService Service { get; }
+    /// <summary>Any backend, made with the stand-in game thread's post.</summary>
+    public ServiceCalls(Func<Action<Action>, IGameService> make) => Service = make(posted.Add);
+
+    public IGameService Service { get; }
 
     public GameServiceStatus SignIn() => Await<GameServiceStatus>(done => Service.SignIn(s => done(s)));
 
