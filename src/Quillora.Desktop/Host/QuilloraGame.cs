@@ -135,9 +135,11 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
         }
         if (!TakeOverLoadedGame()) return;
         bench?.BeginFrame();
-        if (bench is { Running: true })
+        if (bench is { Running: true } || (bench != null && drive == null))
         {
-            // Timed frames move the game by fixed frames, as drive mode does, so runs are repeatable.
+            // Timed frames move the game by fixed frames, as drive mode does, so runs are repeatable;
+            // without drive commands the frames before the timing (the way to the first screen and
+            // its settling) move the same way, since nothing else steps the world then.
             PumpInput();
             World.Step(DriveSession.FrameSeconds);
         }
