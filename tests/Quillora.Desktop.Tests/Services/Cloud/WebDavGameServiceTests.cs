@@ -171,18 +171,24 @@ public sealed class WebDavGameServiceTests : IDisposable
             $"machine 0 reported {results[0].Result} with {ServerConflicts().Length} kept aside");
     }
 
-    public static TheoryData<byte[]> DamagedSlots() => new()
+    // Made in the test, not passed as data: the test runner would copy an 8 MiB case at discovery.
+    private static byte[] DamagedSlot(string kind) => kind switch
     {
-        Bytes("2,tr,80,1,Ada,3"),
-        new byte[] { 0xFF, 0xFE, 0x00, 0x41 },
-        Bytes("{\"slot\": \"QuilloraSavedGame\", \"playedSeconds\": 5, \"data\": \"" + new string('A', SlotFile.MaxBytes) + "\"}"),
-        new byte[8 * 1024 * 1024],
+        "a bare record" => Bytes("2,tr,80,1,Ada,3"),
+        "not UTF-8" => [0xFF, 0xFE, 0x00, 0x41],
+        "just past the cap" => Bytes("{\"slot\": \"QuilloraSavedGame\", \"playedSeconds\": 5, \"data\": \"" + new string('A', SlotFile.MaxBytes) + "\"}"),
+        "8 MiB of zeros" => new byte[8 * 1024 * 1024],
+        _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 
     [SkippableTheory]
-    [MemberData(nameof(DamagedSlots))]
-    public void A_huge_or_garbage_slot_on_the_server_is_kept_aside_and_the_slot_starts_afresh(byte[] contents)
+    [InlineData("a bare record")]
+    [InlineData("not UTF-8")]
+    [InlineData("just past the cap")]
+    [InlineData("8 MiB of zeros")]
+    public void A_huge_or_garbage_slot_on_the_server_is_kept_aside_and_the_slot_starts_afresh(string kind)
     {
+        var contents = DamagedSlot(kind);
         var calls = Machine();
         calls.SignIn();
         File.WriteAllBytes(ServerSlot, contents);
