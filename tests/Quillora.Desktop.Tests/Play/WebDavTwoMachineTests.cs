@@ -1,0 +1,145 @@
+using System.Net.NetworkInformation;
+using System.Text;
+using System.Text.Json;
+using Quillora.Desktop.Services.Cloud;
+using Quillora.Desktop.Tests.Support;
+using Quillora.Game.Core;
+using Quillora.Game.Puzzle;
+using Quillora.Platform.Services.SavedGames;
+using Quillora.Platform.Storage;
+using Quillora.Testing;
+
+namespace Quillora.Desktop.Tests.Play;
+
+/// <summary>
+/// Two machines on one WebDAV server, for real: two game processes with their own data folders,
+/// each pointed at the server by its cloud.json. What A plays shows on B after its loading
+/// screen; with the server stopped B plays on, and its next change after the server is back
+/// writes the whole record.
+/// </summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+public sealed class WebDavTwoMachineTests : IDisposable
+{
+    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(60);
+
+    private readonly TempFolder temp = new("quillora-webdav-machines-");
+    private WebDavServer? server;
+    private GameProcess? game;
+
+    public void Dispose()
+    {
+        game?.Dispose();
+        server?.Dispose();
+        temp.Dispose();
+    }
+
+    private string ServerSlot => Path.Combine(server!.Root, "Quillora", "QuilloraSavedGame.json");
+
+    [SkippableFact]
+    public void Progress_made_on_one_machine_shows_on_another_and_survives_the_server_going_away()
+    {
+        Skip.IfNot(NetworkInterface.GetIsNetworkAvailable(), "this machine has no network, so the game makes no cloud commits");
+        server = new WebDavServer(temp["server"]);
+        var words = LevelContent.Parse(File.ReadAllText(Path.Combine(GameProcess.BuiltAssets, LevelContent.PathFor("en"))), "en").Levels;
+
+        // Machine A: first start, English, a profile, two levels solved, one hint bought.
+        game = Launch("a");
+        WaitForMainMenu();
+        Assert.Contains("signed in", game.Stderr, StringComparison.Ordinal);
+        game.SendOk("step 1.5");
+        game.SendOk("tap Canvas/LanguagePopUp(Clone)/Panel/English");
+        game.SendOk("step 1.5");
+        game.SendOk("tap Canvas/ProfileEdit(Clone)/Panel/AvatarGrid/Avatar(Clone)[5]");
+        game.SendOk("tap Canvas/ProfileEdit(Clone)/Panel/NameInput");
+        game.SendOk("type Ada");
+        game.SendOk("frames 2");
+        game.SendOk("tap Canvas/ProfileEdit(Clone)/Panel/SaveButton");
+        game.SendOk("step 3");
+        game.SendOk("tap Canvas/PlayButton");
+        game.SendOk("step 2");
+        game.SendOk("tap Canvas/Tutorial_1/Bubble/OkButton");
+        game.SendOk("step 1");
+        for (var level = 0; level < 2; level++)
+        {
+            game.SendOk("type " + words[level].Word.ToLowerInvariant());
+            game.SendOk("step 3");
+            game.SendOk("tap Canvas/CongratsPage(Clone)/Panel/NextLevelButton");
+            game.SendOk("step 2");
+        }
+        game.SendOk("tap Canvas/HintButton");
+        game.SendOk("step 2");
+        Quit();
+        var slot = ReadSlot();
+        Assert.Equal(("2,en,150,1,Ada,5", Environment.MachineName), (Encoding.UTF8.GetString(slot.Data), slot.Slot.Device));
+
+        // Machine B, a fresh install: the loading screen, then A's progress.
+        game = Launch("b");
+        var dump = WaitForMainMenu();
+        Assert.Equal(("LEVEL 3", "Ada", Profile.AvatarPath(5)),
+            (Dump.Text(dump, "Canvas/PlayButton/StartGameText"), Dump.Text(dump, "Canvas/ProfileButton/NameMainMenu"),
+             Dump.Find(dump, "Canvas/ProfileButton/WhiteCircle").GetProperty("sprite").GetString()));
+
+        // The server goes away: B plays on, and its change stays local with a warning.
+        server.Stop();
+        ChooseAvatar(7);
+        game.StepUntil("step 0.5", _ => game.Stderr.Contains("Error opening Saved GameStorageError", StringComparison.Ordinal),
+            () => "the failed commit's warning", Settle, onAnswer: true);
+        Assert.Equal(Profile.AvatarPath(7), Dump.Find(game.SendOk("dump"), "Canvas/ProfileButton/WhiteCircle").GetProperty("sprite").GetString());
+        Assert.Equal("2,en,150,1,Ada,5", Encoding.UTF8.GetString(ReadSlot().Data));
+
+        // Back again: the next change writes the whole record.
+        server.Start();
+        ChooseAvatar(9);
+        game.StepUntil("step 0.5", _ => SlotText() == "2,en,150,1,Ada,9", () => "the record after the server's return", Settle, onAnswer: true);
+        Quit();
+        var storeB = new FileKeyValueStore(temp["b"]);
+        Assert.Equal((2, 150, "Ada", 9), (storeB.GetInt(StoredSettings.Level), storeB.GetInt(StoredSettings.Coin), storeB.GetString(StoredSettings.Name), storeB.GetInt(StoredSettings.Avatar)));
+    }
+
+    private void ChooseAvatar(int avatar)
+    {
+        game!.SendOk("tap Canvas/ProfileButton");
+        game.SendOk("step 1.5");
+        game.SendOk($"tap Canvas/ProfileEdit(Clone)/Panel/AvatarGrid/Avatar(Clone)[{avatar}]");
+        game.SendOk("tap Canvas/ProfileEdit(Clone)/Panel/SaveButton");
+        game.SendOk("step 3");
+    }
+
+    /// <summary>Starts a machine with its own data folder, pointed at the server by cloud.json and a password file.</summary>
+    private GameProcess Launch(string machine)
+    {
+        var data = temp[machine];
+        var password = temp.Write(Path.Combine(machine, "webdav-password"), WebDavServer.Password + "\n");
+        File.SetUnixFileMode(password, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        temp.Write(Path.Combine(machine, CloudFolderSettings.SettingsFileName),
+            JsonSerializer.Serialize(new { webdav = new { url = server!.Url("Quillora/").AbsoluteUri, user = WebDavServer.User, passwordFile = "webdav-password" } }));
+        return GameProcess.Start(["--drive", "--seed", "4", "--data-dir", data], display: null,
+            new Dictionary<string, string> { ["LANG"] = "en_US.UTF-8" });
+    }
+
+    private JsonElement WaitForMainMenu()
+    {
+        game!.StepUntil("step 0.5", d => d.GetProperty("screen").GetString() == GameManager.MainMenuName, () => "the loading screen to hand over", Settle, onAnswer: true);
+        return game.SendOk("dump");
+    }
+
+    private void Quit()
+    {
+        game!.SendOk("quit");
+        Assert.True(game.WaitForExit(GameProcess.ReadTimeout), "the game did not end after quit\n" + game.StderrTail());
+        Assert.Equal(0, game.ExitCode);
+        Assert.DoesNotContain(WebDavServer.Password, game.Stderr, StringComparison.Ordinal);
+        game.Dispose();
+        game = null;
+    }
+
+    /// <summary>The record on the server now, or null while it cannot be read (being written).</summary>
+    private string? SlotText()
+    {
+        try { return SlotFile.Parse(File.ReadAllBytes(ServerSlot), out _) is { } version ? Encoding.UTF8.GetString(version.Data) : null; }
+        catch (IOException) { return null; }
+    }
+
+    private SlotVersion ReadSlot() =>
+        SlotFile.Parse(File.ReadAllBytes(ServerSlot), out var problem) ?? throw new InvalidOperationException($"{ServerSlot}: {problem}");
+}
