@@ -49,8 +49,10 @@ public static class GameWorld
     {
         ArgumentNullException.ThrowIfNull(services);
         var world = new World(Required(services.Random, nameof(services.Random)));
-        var resources = new ResourceStore(assetsRoot, Components);
+        var resources = new ResourceStore(assetsRoot);
+        var layouts = new LayoutLibrary(resources, Components);
         world.Services.Set(resources);
+        world.Services.Set(layouts);
         world.Services.Set(Required(services.Store, nameof(services.Store)));
         world.Services.Set(Required(services.Clock, nameof(services.Clock)));
         world.Services.Set(Required(services.Reachability, nameof(services.Reachability)));
@@ -61,7 +63,7 @@ public static class GameWorld
         world.Services.Set(Required(services.SystemLanguage, nameof(services.SystemLanguage)));
         world.Services.Set(Required(Required(services.RewardedVideo, nameof(services.RewardedVideo))(world), nameof(services.RewardedVideo)));
         world.Services.Set(Required(Required(services.GameService, nameof(services.GameService))(world), nameof(services.GameService)));
-        world.ScreenLoader = new LayoutScreenLoader(resources);
+        world.ScreenLoader = new LayoutScreenLoader(layouts);
         HitTester.Install(world);
         return world;
     }

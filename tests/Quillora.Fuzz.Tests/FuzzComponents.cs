@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillora.Platform;
 using Quillora.Platform.Audio;
+using Quillora.Platform.Layouts;
 using Quillora.Platform.Resources;
 using Quillora.Platform.Scenes;
 using Quillora.Platform.UI;

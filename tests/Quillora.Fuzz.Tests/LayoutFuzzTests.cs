@@ -143,9 +143,10 @@ public sealed class LayoutFuzzTests : IDisposable
         return ([.. keys.Order(StringComparer.Ordinal)], [.. values.Order(StringComparer.Ordinal)]);
     }
 
-    private static World NewWorld(ResourceStore store)
+    private static World NewWorld(LayoutLibrary store)
     {
         var world = new World(new SeededRandom(1));
+        world.Services.Set(store.Assets);
         world.Services.Set(store);
         world.ScreenLoader = new LayoutScreenLoader(store);
         return world;
@@ -155,7 +156,7 @@ public sealed class LayoutFuzzTests : IDisposable
     private Exception? LoadScreen(byte[] bytes)
     {
         assets.Write(ScreenFile, bytes);
-        var store = new ResourceStore(assets.Path, Components);
+        var store = new LayoutLibrary(new ResourceStore(assets.Path), Components);
         using var log = Log.Capture();
         return Bounded.Run(() =>
         {
@@ -169,7 +170,7 @@ public sealed class LayoutFuzzTests : IDisposable
     private Exception? LoadTemplate(byte[] bytes)
     {
         assets.Write(TemplateFile, bytes);
-        var store = new ResourceStore(assets.Path, Components);
+        var store = new LayoutLibrary(new ResourceStore(assets.Path), Components);
         using var log = Log.Capture();
         return Bounded.Run(() =>
         {
@@ -243,7 +244,7 @@ public sealed class LayoutFuzzTests : IDisposable
             assets.Write("Sounds/fz.wav", wav);
             AssertDefined(LoadScreen(screen), [.. png, .. wav], ScreenFile);
             // Outside a layout the same files give a placeholder or silence, never an exception.
-            var store = new ResourceStore(assets.Path, Components);
+            var store = new ResourceStore(assets.Path);
             using var log = Log.Capture();
             Assert.Null(Bounded.Run(() =>
             {
@@ -279,7 +280,7 @@ public sealed class LayoutFuzzTests : IDisposable
         {
             mirror.Write(ScreenFile, bytes);
             mirror.Write(TemplateFile, bytes);
-            var store = new ResourceStore(mirror.Path, GameWorld.Components);
+            var store = new LayoutLibrary(new ResourceStore(mirror.Path), GameWorld.Components);
             using var log = Log.Capture();
             // Reading and checking only: building runs the game's own components, which need a running game.
             AssertDefined(Bounded.Run(() => new LayoutScreenLoader(store).Validate("Fuzz"), "checking the screen"),

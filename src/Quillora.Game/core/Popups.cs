@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillora.Platform.Layouts;
 using Quillora.Platform.Resources;
 using Quillora.Platform.Scenes;
 
@@ -16,7 +17,7 @@ public static class Popups
     public static GameObject Open(World world, string templatePath)
     {
         var canvas = world.Find(CanvasName);
-        var template = Resources.LoadTemplate(templatePath);
+        var template = LayoutLibrary.Current.LoadTemplate(templatePath);
         var popup = template.Instantiate(world, canvas?.Position ?? Vector3.Zero);
         if (canvas != null) popup.SetParent(canvas, worldPositionStays: false);
         popup.LocalScale = Vector3.One;

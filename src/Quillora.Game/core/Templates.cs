@@ -1,3 +1,4 @@
+using Quillora.Platform.Layouts;
 using Quillora.Platform.Resources;
 using Quillora.Platform.Scenes;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillora.Platform.Logging;
+using Quillora.Platform.Layouts;
 using Quillora.Platform.Resources;
 using Quillora.Platform.Scenes;
 using Quillora.Platform.Services;
@@ -118,7 +119,7 @@ internal sealed class BuiltInRewardedVideo(BuiltInVideoClient client, string adU
         {
             // Centred on the canvas, as a root of its own made last, so it lies over the screen and every popup.
             var centre = world.Find("Canvas")?.Position ?? new Vector3(360, 640, 0);
-            shown = world.Services.Get<ResourceStore>().LoadTemplate(BuiltInVideoClient.ClipTemplate).Instantiate(world, centre);
+            shown = world.Services.Get<LayoutLibrary>().LoadTemplate(BuiltInVideoClient.ClipTemplate).Instantiate(world, centre);
         }
         catch (Exception e) when (e is Platform.Layouts.LayoutException or InvalidOperationException)
         {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Quillora.Game.Core;
+using Quillora.Platform.Layouts;
 using Quillora.Platform.Resources;
 using Quillora.Platform.Scenes;
 using Quillora.Platform.Timing;
@@ -42,7 +43,7 @@ public sealed class CoinAnimation : SingletonComponent<CoinAnimation>
     {
         findMiddle = (startPoint.Position + stopPoint.Position) * 0.5f;
         const float min = -SidewaysOffset, max = SidewaysOffset;
-        var template = Resources.LoadTemplate(CoinTemplate);
+        var template = LayoutLibrary.Current.LoadTemplate(CoinTemplate);
         for (var launched = 0; launched < CoinCount; launched++)
         {
             // Coins hang on the start point: once it is gone there is nothing to launch from.

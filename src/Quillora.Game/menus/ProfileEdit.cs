@@ -5,6 +5,7 @@ using Quillora.Game.Localisation;
 using Quillora.Game.Services;
 using Quillora.Platform;
 using Quillora.Platform.Logging;
+using Quillora.Platform.Layouts;
 using Quillora.Platform.Resources;
 using Quillora.Platform.Scenes;
 using Quillora.Platform.Timing;

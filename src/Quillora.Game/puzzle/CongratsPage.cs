@@ -3,6 +3,7 @@ using System.Numerics;
 using Quillora.Game.Core;
 using Quillora.Game.Localisation;
 using Quillora.Platform;
+using Quillora.Platform.Layouts;
 using Quillora.Platform.Resources;
 using Quillora.Platform.Scenes;
 using Quillora.Platform.Tweens;
@@ -115,7 +116,7 @@ public sealed class CongratsPage : Component
             grid.CenterLastRow = true;
         }
 
-        var template = Resources.LoadTemplate(GameController.WordCellTemplate);
+        var template = LayoutLibrary.Current.LoadTemplate(GameController.WordCellTemplate);
         var sprite = SpritePaths.ThemeSprite(manager.gameColor, "Button");
         for (var i = 0; i < n; i++)
         {

@@ -155,7 +155,7 @@ public sealed class GameController : Component
         var word = manager.choosenWord;
         var shuffled = randomPlacement_Of_Word(word);
         var letterCells = randomChoosenNumbers(CellCount - 1, word.Length);
-        var template = Resources.LoadTemplate(WordCellTemplate);
+        var template = LayoutLibrary.Current.LoadTemplate(WordCellTemplate);
         var tileSprite = ThemeSprite("Button");
         var next = 0;
         for (var c = 0; c < CellCount; c++)
@@ -224,7 +224,7 @@ public sealed class GameController : Component
             var row = botWordGrid.GetComponent<BotGrid>();
             row?.fitSlots(word.Length);
             var fontSize = row?.slotFontSize();
-            var template = Resources.LoadTemplate(BotWordCellTemplate);
+            var template = LayoutLibrary.Current.LoadTemplate(BotWordCellTemplate);
             var slotSprite = Resources.LoadSprite("Textures/whiteButton");
             for (var i = 0; i < word.Length; i++)
             {

@@ -26,6 +26,7 @@ internal sealed class LayoutParser
     private static readonly string[] ListenerKeys = ["target", "component", "method", "arg"];
     private static readonly string[] TemplateUseKeys = ["name", "template", "active", "position", "scale", "size", "overrides"];
 
+    private readonly LayoutLibrary library;
     private readonly ResourceStore store;
     private readonly string fileName;
     private readonly List<NodeEntry> nodes = [];
@@ -33,16 +34,18 @@ internal sealed class LayoutParser
     private readonly List<(NodeEntry Node, ComponentEntry Entry, JsonElement Json)> pending = [];
     private readonly List<(NodeEntry Node, ComponentEntry Entry, string Field, JsonElement Value)> overrides = [];
 
-    private LayoutParser(ResourceStore store, string fileName)
+    private LayoutParser(LayoutLibrary library, string fileName)
     {
-        this.store = store;
+        this.library = library;
+        store = library.Assets;
         this.fileName = fileName;
     }
 
-    public static LayoutDocument Parse(ResourceStore store, string resourcePath, bool isTemplate)
+    public static LayoutDocument Parse(LayoutLibrary library, string resourcePath, bool isTemplate)
     {
         var fileName = resourcePath + ".json";
-        var parser = new LayoutParser(store, fileName);
+        var parser = new LayoutParser(library, fileName);
+        var store = library.Assets;
         string file;
         try { file = store.ResolvePath(resourcePath, ".json"); }
         catch (ArgumentException e) { throw parser.Fail(null, e.Message); }
@@ -220,7 +223,7 @@ internal sealed class LayoutParser
         try
         {
             if (!File.Exists(store.ResolvePath(templatePath, ".json"))) throw Fail(path, $"missing template '{templatePath}' (no {templatePath}.json in the assets)");
-            template = store.LoadLayout(templatePath, isTemplate: true);
+            template = library.LoadLayout(templatePath, isTemplate: true);
         }
         catch (ArgumentException e) { throw Fail(path, $"invalid template path: {e.Message}"); }
         catch (LayoutException e) { throw Fail(path, $"template '{templatePath}' is invalid: {e.Message}", e); }
@@ -312,7 +315,7 @@ internal sealed class LayoutParser
         if (!json.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
             throw Fail(node.Path, "a component needs a \"type\" string");
         var name = typeName.GetString()!;
-        if (!store.Components.TryFind(name, out var type, out var error)) throw Fail(node.Path, error!);
+        if (!library.Components.TryFind(name, out var type, out var error)) throw Fail(node.Path, error!);
         if (type!.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) == null)
             throw Fail(node.Path, $"component '{name}' has no parameterless constructor");
         var entry = new ComponentEntry(type);
@@ -532,7 +535,7 @@ internal sealed class LayoutParser
             if (!File.Exists(store.ResolvePath(path, ".json"))) throw Fail(node.Path, $"{label}: missing template '{path}' (no {path}.json in the assets)");
         }
         catch (ArgumentException e) { throw Fail(node.Path, $"{label}: invalid template path: {e.Message}"); }
-        try { return store.LoadTemplate(path); }
+        try { return library.LoadTemplate(path); }
         catch (LayoutException e) { throw Fail(node.Path, $"{label}: template '{path}' is invalid: {e.Message}", e); }
     }
 

@@ -1,10 +1,9 @@
-using Quillora.Platform.Resources;
 using Quillora.Platform.Scenes;
 
 namespace Quillora.Platform.Layouts;
 
-/// <summary>Builds screens from the layout files "Scenes/NAME.json" of a <see cref="ResourceStore"/>.</summary>
-public sealed class LayoutScreenLoader(ResourceStore store) : IScreenLoader
+/// <summary>Builds screens from the layout files "Scenes/NAME.json" of a <see cref="LayoutLibrary"/>.</summary>
+public sealed class LayoutScreenLoader(LayoutLibrary store) : IScreenLoader
 {
     public bool Exists(string screenName) => store.LayoutExists(ScreenPath(screenName));
 

@@ -1,5 +1,4 @@
 using System.Text;
-using Quillora.Platform.Layouts;
 using Quillora.Platform.Logging;
 
 namespace Quillora.Platform.Resources;
@@ -7,8 +6,8 @@ namespace Quillora.Platform.Resources;
 /// <summary>
 /// Loads assets by resource path ("Textures/blueButton" is assets/Textures/blueButton.png) and
 /// keeps each one once. Sprites, texts and clips never throw: a missing or damaged file logs an
-/// error with the path and yields a placeholder sprite, a null text or a silent clip. Templates
-/// and layout files throw a <see cref="LayoutException"/>, because a broken layout must stop the game.
+/// error with the path and yields a placeholder sprite, a null text or a silent clip (the layout
+/// reader asks for them strictly and turns a fault into a fault of the file).
 /// </summary>
 public sealed class ResourceStore
 {
@@ -18,23 +17,14 @@ public sealed class ResourceStore
     private readonly Dictionary<string, TextAsset?> texts = [];
     private readonly Dictionary<string, string> textFailures = [];
     private readonly Dictionary<string, AudioClip> clips = [];
-    private readonly Dictionary<string, Template> templates = [];
-    private readonly Dictionary<string, LayoutDocument> layouts = [];
-    private readonly HashSet<string> reading = [];
 
-    /// <param name="assetsRoot">The assets folder.</param>
-    /// <param name="components">The component classes its layout files may name; the framework's alone when null.</param>
-    public ResourceStore(string assetsRoot, ComponentTypes? components = null)
+    public ResourceStore(string assetsRoot)
     {
         AssetsRoot = Path.GetFullPath(assetsRoot);
-        Components = components ?? ComponentTypes.Framework;
     }
 
     /// <summary>Absolute path of the assets folder.</summary>
     public string AssetsRoot { get; }
-
-    /// <summary>The component classes layout files may name.</summary>
-    public ComponentTypes Components { get; }
 
     /// <summary>
     /// The file a resource path names, with <paramref name="extension"/> appended. Throws an
@@ -109,47 +99,6 @@ public sealed class ResourceStore
         }
         clips[path] = clip;
         return clip;
-    }
-
-    /// <summary>The template at "PATH.json", parsed and checked once; throws a <see cref="LayoutException"/> when missing or invalid.</summary>
-    public Template LoadTemplate(string path)
-    {
-        // A template that names itself (directly or through others) gets the instance being read.
-        if (templates.TryGetValue(path, out var cached)) return cached;
-        var template = new Template(path, this);
-        templates[path] = template;
-        try
-        {
-            template.Document = LoadLayout(path, isTemplate: true);
-        }
-        catch
-        {
-            templates.Remove(path);
-            throw;
-        }
-        return template;
-    }
-
-    /// <summary>True when "PATH.json" exists under the assets folder.</summary>
-    public bool LayoutExists(string path)
-    {
-        try { return File.Exists(ResolvePath(path, ".json")); }
-        catch (ArgumentException) { return false; }
-    }
-
-    /// <summary>A parsed and checked layout file ("Scenes/NAME" or "Prefabs/NAME"), read once.</summary>
-    internal LayoutDocument LoadLayout(string path, bool isTemplate)
-    {
-        if (layouts.TryGetValue(path, out var cached)) return cached;
-        // Only a template used inside itself (directly or through others) comes back here while being read.
-        if (!reading.Add(path)) throw new LayoutException(path + ".json", null, "the template is used inside itself");
-        try
-        {
-            var document = LayoutParser.Parse(this, path, isTemplate);
-            layouts[path] = document;
-            return document;
-        }
-        finally { reading.Remove(path); }
     }
 
     /// <summary>Sprite for a layout field: any fault is an exception, nothing is logged.</summary>

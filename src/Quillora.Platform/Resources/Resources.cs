@@ -10,5 +10,4 @@ public static class Resources
     public static Sprite LoadSprite(string path) => Store.LoadSprite(path);
     public static TextAsset? LoadText(string path) => Store.LoadText(path);
     public static AudioClip LoadClip(string path) => Store.LoadClip(path);
-    public static Template LoadTemplate(string path) => Store.LoadTemplate(path);
 }

@@ -63,8 +63,8 @@ public sealed class GameWorldTests
         Assert.Same(services.Store, world.Services.Get<IKeyValueStore>());
         Assert.Same(services.Notifications, world.Services.Get<INotificationService>());
         Assert.IsType<MemoryGameService>(world.Services.Get<IGameService>());
-        Assert.Same(GameWorld.Components, world.Services.Get<ResourceStore>().Components);
-        Assert.NotNull(world.Services.Get<ResourceStore>().Components.Find("GameController"));
+        Assert.Same(GameWorld.Components, world.Services.Get<LayoutLibrary>().Components);
+        Assert.NotNull(world.Services.Get<LayoutLibrary>().Components.Find("GameController"));
         Assert.True(world.ScreenLoader!.Exists("GameScene"));
     }
 }

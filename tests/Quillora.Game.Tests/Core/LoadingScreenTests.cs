@@ -15,7 +15,7 @@ public sealed class LoadingScreenTests : IDisposable
 
     public LoadingScreenTests()
     {
-        game.World.ScreenLoader = new TestScreens(new LayoutScreenLoader(game.Resources)).With("MainMenu", _ => mainMenusBuilt++);
+        game.World.ScreenLoader = new TestScreens(new LayoutScreenLoader(game.Layouts)).With("MainMenu", _ => mainMenusBuilt++);
         game.GameService.HoldSignIn = true;
     }
 
@@ -87,7 +87,7 @@ public sealed class SlowCloudLoadingTests : IDisposable
 
     public SlowCloudLoadingTests()
     {
-        game.World.ScreenLoader = new TestScreens(new LayoutScreenLoader(game.Resources)).With("MainMenu");
+        game.World.ScreenLoader = new TestScreens(new LayoutScreenLoader(game.Layouts)).With("MainMenu");
         service = new SlowReads(game.World);
         game.World.Services.Set<IGameService>(service);
     }

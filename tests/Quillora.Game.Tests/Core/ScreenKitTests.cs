@@ -2,7 +2,7 @@ using Quillora.Game.Core;
 using Quillora.Game.Menus;
 using Quillora.Game.Puzzle;
 using Quillora.Game.Tests.Support;
-using Quillora.Platform.Resources;
+using Quillora.Platform.Layouts;
 
 namespace Quillora.Game.Tests.Core;
 
@@ -23,7 +23,7 @@ public sealed class ScreenKitTests : IDisposable
         var roots = level.World.Roots.ToList();
 
         var popup = Assert.Throws<InvalidOperationException>(() => Popups.Open<MenuScript>(level.World, "Prefabs/Coin"));
-        var copy = Assert.Throws<InvalidOperationException>(() => Resources.LoadTemplate("Prefabs/Coin").Instantiate<WordCell>(level.World, canvas));
+        var copy = Assert.Throws<InvalidOperationException>(() => LayoutLibrary.Current.LoadTemplate("Prefabs/Coin").Instantiate<WordCell>(level.World, canvas));
 
         Assert.Equal("template 'Prefabs/Coin' has no MenuScript on its root object", popup.Message);
         Assert.Equal("template 'Prefabs/Coin' has no WordCell on its root object", copy.Message);

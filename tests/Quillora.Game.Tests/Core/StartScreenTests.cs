@@ -18,7 +18,7 @@ public sealed class StartScreenTests : IDisposable
 
     public StartScreenTests()
     {
-        screens = new TestScreens(new LayoutScreenLoader(game.Resources)).With("MainMenu", w => _ = new GameObject("Board", w));
+        screens = new TestScreens(new LayoutScreenLoader(game.Layouts)).With("MainMenu", w => _ = new GameObject("Board", w));
         game.World.ScreenLoader = screens;
     }
 

@@ -1,5 +1,6 @@
 using System.Text;
 using Quillora.Platform.Audio;
+using Quillora.Platform.Layouts;
 using Quillora.Platform.Logging;
 using Quillora.Platform.Resources;
 using Quillora.Platform.Scenes;
@@ -46,6 +47,7 @@ internal sealed class TestGame : IDisposable
         // A platform without local notifications, for the test of how the game copes with one.
         if (!withNotificationService) World.Services.Set<INotificationService>(null!);
         Resources = World.Services.Get<ResourceStore>();
+        Layouts = World.Services.Get<LayoutLibrary>();
         World.StepFailed += failure =>
         {
             Failures.Add(failure);
@@ -75,6 +77,7 @@ internal sealed class TestGame : IDisposable
     public RecordingAudioOutput Audio { get; } = new();
     public ScriptedRewardedVideoClient Videos { get; } = new();
     public ResourceStore Resources { get; }
+    public LayoutLibrary Layouts { get; }
     public string AssetsRoot { get; }
 
     public IReadOnlyList<LogEntry> LogEntries => log.Entries;

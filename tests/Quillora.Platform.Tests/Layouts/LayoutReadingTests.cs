@@ -187,7 +187,7 @@ public sealed class LayoutReadingTests : IDisposable
         Assert.Equal(["Second", "Third"], world.Roots.Select(r => r.Name));
         // The parsed file is kept: a second load does not read the disk again.
         assets.Delete("Scenes/One.json");
-        Assert.False(new LayoutScreenLoader(assets.Store).Exists("One"));
+        Assert.False(new LayoutScreenLoader(assets.Layouts).Exists("One"));
         assets.Write("Scenes/One.json", "{ this is no longer valid");
         world.LoadScreenNow("One");
         Assert.Equal("First", Assert.Single(world.Roots).Name);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillora.Platform.Layouts;
 using Quillora.Platform.Resources;
 using Quillora.Platform.Scenes;
 

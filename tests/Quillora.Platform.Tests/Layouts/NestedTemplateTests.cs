@@ -86,7 +86,7 @@ public sealed class NestedTemplateTests : IDisposable
             """);
 
         world.LoadScreenNow("Deck");
-        var copied = assets.Store.LoadTemplate("Prefabs/Card").Instantiate(world, parent: null);
+        var copied = assets.Layouts.LoadTemplate("Prefabs/Card").Instantiate(world, parent: null);
 
         Assert.Equal([
             "card.Awake peer=Caption:card caption", "card caption.Awake peer=none",

@@ -28,7 +28,7 @@ public sealed class TemplateTests : IDisposable
     [Fact]
     public void A_copy_is_named_after_the_template_and_its_creation_steps_run_inside_the_call()
     {
-        var template = assets.Store.LoadTemplate("Prefabs/WordCell");
+        var template = assets.Layouts.LoadTemplate("Prefabs/WordCell");
 
         var copy = template.Instantiate(world, new Vector3(100, 200, 0));
 
@@ -42,7 +42,7 @@ public sealed class TemplateTests : IDisposable
     [Fact]
     public void Each_copy_is_built_from_the_file_with_its_own_references_and_lists()
     {
-        var template = assets.Store.LoadTemplate("Prefabs/WordCell");
+        var template = assets.Layouts.LoadTemplate("Prefabs/WordCell");
         var grid = new GameObject("Grid", world) { LocalPosition = new Vector3(10, 10, 0) };
 
         var a = template.Instantiate(world, grid);
@@ -61,11 +61,11 @@ public sealed class TemplateTests : IDisposable
     [Fact]
     public void A_template_is_read_once_however_many_copies_are_made()
     {
-        var template = assets.Store.LoadTemplate("Prefabs/WordCell");
+        var template = assets.Layouts.LoadTemplate("Prefabs/WordCell");
         template.Instantiate(world, parent: null);
         assets.Write("Prefabs/WordCell.json", "not json any more");
 
-        Assert.Same(template, assets.Store.LoadTemplate("Prefabs/WordCell"));
+        Assert.Same(template, assets.Layouts.LoadTemplate("Prefabs/WordCell"));
         for (var i = 0; i < 23; i++) template.Instantiate(world, parent: null);
 
         Assert.Equal(24, world.Roots.Count(r => r.Name == "WordCell(Clone)"));
@@ -77,7 +77,7 @@ public sealed class TemplateTests : IDisposable
         var popup = new GameObject("Popup", world);
         popup.SetActive(false);
 
-        assets.Store.LoadTemplate("Prefabs/WordCell").Instantiate(world, new Vector3(1, 2, 0), popup);
+        assets.Layouts.LoadTemplate("Prefabs/WordCell").Instantiate(world, new Vector3(1, 2, 0), popup);
 
         Assert.Empty(journal);
         popup.SetActive(true);
@@ -89,7 +89,7 @@ public sealed class TemplateTests : IDisposable
     {
         assets.Write("Prefabs/Node.json", """{ "objects": [ { "name": "Node", "components": [ { "type": "FieldKinds", "cellTemplate": "Prefabs/Node" } ] } ] }""");
 
-        var node = assets.Store.LoadTemplate("Prefabs/Node");
+        var node = assets.Layouts.LoadTemplate("Prefabs/Node");
         var copy = node.Instantiate(world, parent: null);
 
         Assert.Same(node, copy.GetComponent<FieldKinds>()!.cellTemplate);
@@ -104,9 +104,9 @@ public sealed class TemplateTests : IDisposable
     {
         assets.Write("Prefabs/Bad.json", content);
 
-        Assert.Equal(message, Assert.Throws<LayoutException>(() => assets.Store.LoadTemplate("Prefabs/Bad")).Message);
+        Assert.Equal(message, Assert.Throws<LayoutException>(() => assets.Layouts.LoadTemplate("Prefabs/Bad")).Message);
         Assert.Equal("Prefabs/Missing.json: missing template (file not found)",
-            Assert.Throws<LayoutException>(() => assets.Store.LoadTemplate("Prefabs/Missing")).Message);
+            Assert.Throws<LayoutException>(() => assets.Layouts.LoadTemplate("Prefabs/Missing")).Message);
     }
 
     [Theory]
@@ -121,7 +121,7 @@ public sealed class TemplateTests : IDisposable
                 "children": [ { "name": "Inner", "components": [ INNER ] } ] } ] }
             """.Replace("INNER", innerComponent, StringComparison.Ordinal));
         var parent = new GameObject("Parent", world);
-        var template = assets.Store.LoadTemplate("Prefabs/Faulty");
+        var template = assets.Layouts.LoadTemplate("Prefabs/Faulty");
         var before = world.LiveComponents.ToList();
 
         var error = Assert.Throws<LayoutException>(() => template.Instantiate(world, parent));

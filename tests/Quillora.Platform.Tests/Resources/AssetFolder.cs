@@ -14,7 +14,8 @@ internal sealed class AssetFolder : IDisposable
         Base = Path.Combine(Path.GetTempPath(), "quillora-assets-" + Guid.NewGuid().ToString("N"));
         Root = Path.Combine(Base, "assets");
         Directory.CreateDirectory(Root);
-        Store = new ResourceStore(Root, Components);
+        Store = new ResourceStore(Root);
+        Layouts = new LayoutLibrary(Store, Components);
     }
 
     /// <summary>The framework's components and this test assembly's, which the test layouts name.</summary>
@@ -23,13 +24,15 @@ internal sealed class AssetFolder : IDisposable
     public string Base { get; }
     public string Root { get; }
     public ResourceStore Store { get; }
+    public LayoutLibrary Layouts { get; }
 
     /// <summary>A fresh world (made current) whose services and screen loader use this folder.</summary>
     public World NewWorld()
     {
         var world = new World();
         world.Services.Set(Store);
-        world.ScreenLoader = new LayoutScreenLoader(Store);
+        world.Services.Set(Layouts);
+        world.ScreenLoader = new LayoutScreenLoader(Layouts);
         return world;
     }
 

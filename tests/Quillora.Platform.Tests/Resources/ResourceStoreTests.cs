@@ -153,6 +153,6 @@ public sealed class ResourceStoreTests : IDisposable
         Assert.Same(assets.Store.LoadSprite("Textures/a"), ResourcesFacade.LoadSprite("Textures/a"));
         Assert.Equal("hello", ResourcesFacade.LoadText("Contents/t")!.Text);
         Assert.Equal(0.5, ResourcesFacade.LoadClip("Sounds/s").Duration, 6);
-        Assert.Equal("Cell", ResourcesFacade.LoadTemplate("Prefabs/Cell").Name);
+        Assert.Equal("Cell", Quillora.Platform.Layouts.LayoutLibrary.Current.LoadTemplate("Prefabs/Cell").Name);
     }
 }

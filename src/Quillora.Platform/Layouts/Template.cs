@@ -1,8 +1,7 @@
 using System.Numerics;
-using Quillora.Platform.Layouts;
 using Quillora.Platform.Scenes;
 
-namespace Quillora.Platform.Resources;
+namespace Quillora.Platform.Layouts;
 
 /// <summary>
 /// A parsed template file ("Prefabs/NAME"). Each copy is built fresh from the parsed data, with
@@ -11,13 +10,13 @@ namespace Quillora.Platform.Resources;
 /// </summary>
 public sealed class Template
 {
-    private readonly ResourceStore store;
+    private readonly LayoutLibrary library;
 
-    internal Template(string path, ResourceStore store)
+    internal Template(string path, LayoutLibrary library)
     {
         Path = path;
         Name = path[(path.LastIndexOf('/') + 1)..];
-        this.store = store;
+        this.library = library;
     }
 
     /// <summary>Resource path, e.g. "Prefabs/WordCell".</summary>
@@ -40,7 +39,7 @@ public sealed class Template
     public GameObject Instantiate(World world, Vector3 worldPosition, GameObject? parent) =>
         LayoutBuilder.BuildTemplate(Read(), world, Name + "(Clone)", parent, worldPosition);
 
-    private LayoutDocument Read() => Document ?? store.LoadLayout(Path, isTemplate: true);
+    private LayoutDocument Read() => Document ?? library.LoadLayout(Path, isTemplate: true);
 
     public override string ToString() => Path;
 }
