@@ -221,6 +221,11 @@ public sealed class DailyBonusTests : IDisposable
         game.StepUntil(() => !bonus.box1.ActiveSelf && !bonus.box2.ActiveSelf);
         Assert.True(bonus.box3.ActiveSelf);
         var revealAt = game.Time;
+        // While the opened box fades out over the prize, a tap on it no longer rolls again.
+        game.StepUntil(() => bonus.rewardText.ActiveSelf);
+        Assert.True(bonus.box3.ActiveSelf);
+        game.Tap(bonus.box3);
+        Assert.Equal(last, bonus.reward);
         game.StepUntil(() => game.Time - revealAt > 0.5 + 2.5 + 0.05);
 
         // The shake after the move to the prize ends where the move ended.
