@@ -4,11 +4,15 @@ using Quillora.Platform.UI;
 
 namespace Quillora.Game.Puzzle;
 
-/// <summary>The row of answer slots; sizes its slots so that a long word wraps onto a second row.</summary>
+/// <summary>
+/// The row of answer slots. Words up to <see cref="oneRowMax"/> letters sit in one row; a longer
+/// one takes two balanced rows, the second centred under the first, with slots no bigger than
+/// those of the longest single row, so the slot size never grows from one word length to the next.
+/// </summary>
 public sealed class BotGrid : Component
 {
     /// <summary>Words up to this length sit in one row; longer ones take two.</summary>
-    public int oneRowMax = 10;
+    public int oneRowMax = 8;
     public float maxSlotSize = 84f;
     public float spacing = 8f;
 
@@ -33,12 +37,17 @@ public sealed class BotGrid : Component
         var grid = GameObject.GetComponent<GridLayout>();
         if (grid == null || letters <= 0) return;
         var columns = letters <= oneRowMax ? letters : (letters + 1) / 2;
-        var width = GameObject.Size.X;
-        var side = MathF.Floor(MathF.Min(maxSlotSize, (width - spacing * (columns - 1)) / columns));
+        var side = MathF.Min(maxSlotSize, SideFor(columns));
+        // Two rows never get bigger slots than the longest single row: sizes only shrink with length.
+        if (letters > oneRowMax) side = MathF.Min(side, SideFor(oneRowMax));
+        side = MathF.Floor(side);
         grid.Columns = columns;
+        grid.CenterLastRow = true;
         grid.Spacing = new Vector2(spacing, spacing);
         grid.CellSize = new Vector2(side, side);
     }
+
+    private float SideFor(int columns) => (GameObject.Size.X - spacing * (columns - 1)) / columns;
 
     /// <summary>The letter size for slots of the current cell size.</summary>
     public float slotFontSize()

@@ -3,7 +3,11 @@ using Quillora.Platform.UI;
 
 namespace Quillora.Game.Puzzle;
 
-/// <summary>One answer slot. Its text is what the answer check reads: empty while the slot is free.</summary>
+/// <summary>
+/// One answer slot. Its text is what the answer check reads: empty while the slot is free. The
+/// template draws that text fully transparent: the tile on the slot shows the letter, and the
+/// slot's own would appear before the tile arrives.
+/// </summary>
 public sealed class BotWordCell : Component
 {
     public Image myImg = null!;
