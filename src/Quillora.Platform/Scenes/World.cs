@@ -131,6 +131,7 @@ public sealed partial class World
     /// <summary>Runs the calls posted so far; the frame loop does this each frame, a host on its way out once more.</summary>
     public void RunPosted()
     {
+        if (posted.IsEmpty) return;
         // Only what was posted before this point runs now; a call posting another defers it a frame.
         for (var n = posted.Count; n > 0 && posted.TryDequeue(out var action); n--)
         {
