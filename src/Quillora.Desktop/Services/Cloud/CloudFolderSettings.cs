@@ -37,12 +37,14 @@ internal static class CloudFolderSettings
             if (doc.RootElement.ValueKind == JsonValueKind.Object
                 && doc.RootElement.TryGetProperty("cloudDir", out var value)
                 && value.ValueKind == JsonValueKind.String
-                && value.GetString() is { Length: > 0 } folder)
+                && value.GetString() is { Length: > 0 } folder
+                && !folder.Contains('\0', StringComparison.Ordinal))
                 return folder;
             Log.Warning($"{path}: expected {{\"cloudDir\": \"FOLDER\"}}; the cloud folder stays {DefaultFolderName}/ in the data folder.");
             return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        // A string holding a lone surrogate escape parses but cannot be read as text.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
         {
             Log.Warning($"{path} unreadable, the cloud folder stays {DefaultFolderName}/ in the data folder: {e.Message}");
             return null;

@@ -16,6 +16,20 @@ internal static class PasswordFile
     /// <summary>The password (its first line), or null with a message that never holds it.</summary>
     public static string? Read(string path, out string? problem)
     {
+        try
+        {
+            return ReadFile(path, out problem);
+        }
+        // A path the system cannot look up (too long, say) is a setting that cannot be used, not a stopped game.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"the password file {path} cannot be read: {e.Message}";
+            return null;
+        }
+    }
+
+    private static string? ReadFile(string path, out string? problem)
+    {
         if (!OperatingSystem.IsWindows())
         {
             if (DataFiles.Inspect(path) == EntryKind.File && (File.GetUnixFileMode(path) & OthersMayRead) != 0)

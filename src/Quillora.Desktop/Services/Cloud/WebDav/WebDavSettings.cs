@@ -39,8 +39,19 @@ internal sealed record WebDavSettings(Uri Folder, string User, string PasswordFi
     private static bool IsLoopback(Uri uri) =>
         uri.IsLoopback || (IPAddress.TryParse(uri.DnsSafeHost, out var address) && IPAddress.IsLoopback(address));
 
-    private static string? Text(JsonElement section, string property) =>
-        section.TryGetProperty(property, out var value) && value.ValueKind == JsonValueKind.String && value.GetString() is { Length: > 0 } text ? text : null;
+    /// <summary>The property's text; null when it is missing, empty, not a string, or not usable text (a lone surrogate escape, a null character).</summary>
+    private static string? Text(JsonElement section, string property)
+    {
+        if (!section.TryGetProperty(property, out var value) || value.ValueKind != JsonValueKind.String) return null;
+        try
+        {
+            return value.GetString() is { Length: > 0 } text && !text.Contains('\0', StringComparison.Ordinal) ? text : null;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
 
     private static WebDavSettings? Refuse(string why, out string? problem)
     {
