@@ -27,6 +27,14 @@ internal static class TreeDump
             // Whether the text fits its box at the size it is drawn (best fit stops at its minimum).
             w.WriteBoolean("fits", label.Fits);
             w.WriteNumber("fontSize", Round(label.FittedFontSize));
+            w.WriteBoolean("bold", label.Bold);
+            var colour = label.Color;
+            w.WriteStartArray("color");
+            w.WriteNumberValue(Round(colour.R));
+            w.WriteNumberValue(Round(colour.G));
+            w.WriteNumberValue(Round(colour.B));
+            w.WriteNumberValue(Round(colour.A));
+            w.WriteEndArray();
         }
         var image = obj.GetComponent<Image>();
         if (image != null)

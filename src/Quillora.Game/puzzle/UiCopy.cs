@@ -45,6 +45,8 @@ public static class UiCopy
                     l.Wrap = label.Wrap;
                     l.Bold = label.Bold;
                     l.Color = label.Color;
+                    l.OutlineColor = label.OutlineColor;
+                    l.OutlineWidth = label.OutlineWidth;
                     l.Alignment = label.Alignment;
                     l.RaycastTarget = label.RaycastTarget;
                     l.Enabled = label.Enabled;

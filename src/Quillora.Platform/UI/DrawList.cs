@@ -53,6 +53,21 @@ public static class DrawList
         renderer.DrawImage(image.Sprite, press.Apply(RectF.Of(obj)), tint, image.FillMethod, image.FillAmount, image.PreserveAspect);
     }
 
+    // Unit steps to eight points around a circle: copies of the text drawn there, under it, form a rim.
+    private static readonly (float X, float Y)[] OutlineSteps =
+        [(1, 0), (-1, 0), (0, 1), (0, -1), (0.7071f, 0.7071f), (-0.7071f, 0.7071f), (0.7071f, -0.7071f), (-0.7071f, -0.7071f)];
+
+    private static void DrawOutline(Label label, RectF rect, float scale, float fontSize, float lineHeight, IRenderer renderer)
+    {
+        var rim = label.OutlineColor;
+        var width = label.OutlineWidth * scale;
+        if (rim.A <= 0 || width <= 0) return;
+        rim = rim with { A = rim.A * label.Color.A };
+        var lines = label.Lines;
+        foreach (var (x, y) in OutlineSteps)
+            renderer.DrawText(lines, rect with { X = rect.X + x * width, Y = rect.Y + y * width }, fontSize, lineHeight, rim, label.Alignment, label.Bold);
+    }
+
     private static void DrawLabel(GameObject obj, Label label, IRenderer renderer, Press press)
     {
         var caret = label.CaretOwner is { CaretVisible: true };
@@ -64,7 +79,10 @@ public static class DrawList
         var lineHeight = label.LineHeight * scale;
         var lines = label.Lines;
         if (label.Text.Length > 0)
+        {
+            DrawOutline(label, rect, scale, fontSize, lineHeight, renderer);
             renderer.DrawText(lines, rect, fontSize, lineHeight, label.Color, label.Alignment, label.Bold);
+        }
         if (!caret) return;
 
         var align = label.Alignment;

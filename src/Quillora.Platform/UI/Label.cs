@@ -44,6 +44,15 @@ public sealed class Label : Component
     public bool Bold { get => bold; set => Set(ref bold, value); }
 
     public Color Color { get; set; } = Color.Black;
+
+    /// <summary>
+    /// A rim drawn around every letter (transparent: none), so light text keeps its contrast over
+    /// art of any colour; its alpha is scaled by the text's, so the rim fades with the letters.
+    /// </summary>
+    public Color OutlineColor { get; set; } = Color.Clear;
+
+    /// <summary>Thickness of the rim in the object's local units (scaled with the object).</summary>
+    public float OutlineWidth { get; set; } = 3f;
     public TextAlign Alignment { get; set; } = TextAlign.MiddleCenter;
     public bool RaycastTarget { get; set; }
 

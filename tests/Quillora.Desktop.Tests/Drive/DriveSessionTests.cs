@@ -313,6 +313,8 @@ public sealed class DriveSessionTests
         caption.Text = "OK";
         caption.BestFit = true;
         caption.MaxFontSize = 40;
+        caption.Bold = true;
+        caption.Color = Color.White;
         var play = host.Node("Play", canvas, 200, 300, 100, 50);
         play.LocalScale = new Vector3(2, 2, 1);
         var image = play.AddComponent<Image>();
@@ -331,8 +333,9 @@ public sealed class DriveSessionTests
               { "name": "Canvas", "active": true, "rect": [0, 0, 720, 1280], "sprite": "Textures/background",
                 "tint": [1, 1, 1, 1], "fill": 1, "children": [
                 { "name": "Title", "active": true, "rect": [160, 60, 400, 80], "text": "Héllo, Ünal\n\"İyi\"", "fits": false,
-                  "fontSize": 36, "children": [] },
-                { "name": "Caption", "active": true, "rect": [160, 140, 400, 80], "text": "OK", "fits": true, "fontSize": 40, "children": [] },
+                  "fontSize": 36, "bold": false, "color": [0, 0, 0, 1], "children": [] },
+                { "name": "Caption", "active": true, "rect": [160, 140, 400, 80], "text": "OK", "fits": true, "fontSize": 40,
+                  "bold": true, "color": [1, 1, 1, 1], "children": [] },
                 { "name": "Play", "active": true, "rect": [100, 930, 200, 100], "tint": [0.78, 0.39, 0, 0.5], "fill": 0.25,
                   "interactable": false, "children": [
                   { "name": "Badge", "active": false, "rect": [230, 950, 20, 20], "children": [] } ] } ] },

@@ -57,14 +57,17 @@ public sealed class AnswerRowTests : IDisposable
         Assert.True(sizes[^1] >= 40, $"{sizes[^1]}");
     }
 
-    private sealed class TextCounter : IRenderer
+    /// <summary>Writes down the texts drawn, leaving out the copies that draw a letter's rim.</summary>
+    private sealed class TextCounter(Color rim) : IRenderer
     {
         public readonly List<string> Texts = [];
 
         public void DrawImage(Sprite? sprite, RectF rect, Color tint, FillMethod method, float fill, bool preserveAspect) { }
 
-        public void DrawText(ReadOnlySpan<string> lines, RectF rect, float fontSize, float lineHeight, Color color, TextAlign align, bool bold) =>
-            Texts.Add(string.Concat(lines.ToArray()));
+        public void DrawText(ReadOnlySpan<string> lines, RectF rect, float fontSize, float lineHeight, Color color, TextAlign align, bool bold)
+        {
+            if (color != rim) Texts.Add(string.Concat(lines.ToArray()));
+        }
     }
 
     [Fact]
@@ -74,9 +77,10 @@ public sealed class AnswerRowTests : IDisposable
         level.OpenLevel();
         level.Step(1f);
         level.TapLetters("Q");
+        var rim = level.World.FindObjectOfType<WordCell>()!.myText.OutlineColor;
         for (var f = 0; f < 15; f++)
         {
-            var drawn = new TextCounter();
+            var drawn = new TextCounter(rim);
             DrawList.Render(level.World, drawn);
             Assert.Single(drawn.Texts, t => t == "Q");
             level.Frames(1);

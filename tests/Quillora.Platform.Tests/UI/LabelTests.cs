@@ -73,6 +73,37 @@ public sealed class LabelTests
         Assert.Equal(TextAlign.UpperLeft, call.Align);
     }
 
+    [Fact]
+    public void An_outline_is_drawn_under_the_text_around_it_and_fades_with_it()
+    {
+        var label = MakeLabel("AB", 200, 100);
+        label.GameObject.LocalScale = new Vector3(2, 2, 1);
+        label.Color = new Color(1, 1, 1, 0.5f);
+        label.OutlineColor = new Color(0, 0, 0.2f, 0.8f);
+        label.OutlineWidth = 3;
+
+        var renderer = new RecordingRenderer();
+        DrawList.Render(label.World, renderer);
+
+        Assert.Equal(9, renderer.Calls.Count);
+        var text = renderer.Calls[^1];
+        Assert.Equal(label.Color, text.Color);
+        var rims = renderer.Calls[..^1];
+        Assert.All(rims, r => Assert.Equal(new Color(0, 0, 0.2f, 0.4f), r.Color));
+        Assert.All(rims, r => Assert.Equal(text.Lines, r.Lines));
+        // Eight copies, each 3 units (6 at scale 2) from the text, on every side of it.
+        var offsets = rims.Select(r => (X: r.Rect.X - text.Rect.X, Y: r.Rect.Y - text.Rect.Y)).ToList();
+        Assert.All(offsets, o => Assert.Equal(6f, MathF.Sqrt(o.X * o.X + o.Y * o.Y), 3));
+        Assert.Equal(8, offsets.Distinct().Count());
+        Assert.Equal(0f, offsets.Sum(o => o.X), 3);
+        Assert.Equal(0f, offsets.Sum(o => o.Y), 3);
+
+        label.OutlineColor = Color.Clear;
+        renderer.Calls.Clear();
+        DrawList.Render(label.World, renderer);
+        Assert.Single(renderer.Calls);
+    }
+
     private static Label MakeLabel(string text, float w, float h)
     {
         var world = new World(new SeededRandom(1));
