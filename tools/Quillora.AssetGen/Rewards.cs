@@ -2,7 +2,7 @@ using SkiaSharp;
 
 namespace Quillora.AssetGen;
 
-/// <summary>Coins, stars, gifts, the daily bonus's card and coin pile, the small effect sprites (flare, ball, sparkle) and the hint lock.</summary>
+/// <summary>Coins, stars, gifts, the daily bonus's card and coin pile, the small effect sprites (flare, ball, sparkle), the trophy and the hint lock.</summary>
 public static class Rewards
 {
     private sealed record GiftColors(SKColor Light, SKColor Main, SKColor Dark, SKColor RibbonLight, SKColor Ribbon, SKColor RibbonDark);
@@ -33,6 +33,7 @@ public static class Rewards
         yield return new Sprite("Textures/bonusPanel", 640, 800, BonusPanel);
         yield return new Sprite("Textures/ball", 64, 64, Ball);
         yield return new Sprite("Textures/sparkle", 64, 64, Sparkle);
+        yield return new Sprite("Textures/trophy", 192, 192, Trophy);
         yield return new Sprite("Textures/lockBadge", 56, 56, LockBadge);
     }
 
@@ -84,6 +85,63 @@ public static class Rewards
         using var arc = new SKPath();
         arc.AddArc(new SKRect(c - 33, c - 34, c + 33, c + 32), 200, 55);
         canvas.DrawPath(arc, shine);
+    }
+
+    /// <summary>A gold cup with two handles on a stepped plinth, a star on its bowl and a shine.</summary>
+    private static void Trophy(SKCanvas canvas)
+    {
+        var g = Palette.Gold;
+        using (var ground = Shapes.Fill(Palette.Shadow.WithAlpha(0.22f)))
+        {
+            ground.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 5);
+            canvas.DrawOval(new SKRect(44, 172, 148, 186), ground);
+        }
+
+        using (var handles = Shapes.Stroke(g.Dark, 11))
+        {
+            canvas.DrawOval(new SKRect(24, 38, 74, 100), handles);
+            canvas.DrawOval(new SKRect(118, 38, 168, 100), handles);
+        }
+
+        using var bowl = new SKPath();
+        bowl.MoveTo(46, 28);
+        bowl.LineTo(146, 28);
+        bowl.CubicTo(146, 96, 124, 124, 96, 128);
+        bowl.CubicTo(68, 124, 46, 96, 46, 28);
+        bowl.Close();
+        Shapes.SoftShadow(canvas, bowl, 3, 3, Palette.Shadow.WithAlpha(0.3f));
+        using (var fill = Shapes.Vertical(28, 128, [g.Light, g.Main, g.Dark], [0f, 0.5f, 1f]))
+        {
+            canvas.DrawPath(bowl, fill);
+        }
+
+        using (var rim = Shapes.Fill(g.Light))
+        {
+            canvas.DrawRoundRect(new SKRect(40, 20, 152, 34), 7, 7, rim);
+        }
+
+        using (var stem = Shapes.Vertical(124, 152, g.Main, g.Dark))
+        {
+            canvas.DrawRect(new SKRect(86, 124, 106, 152), stem);
+        }
+
+        using (var plinth = Shapes.Vertical(148, 176, g.Dark, g.Deep))
+        {
+            canvas.DrawRoundRect(new SKRect(58, 148, 134, 160), 5, 5, plinth);
+            canvas.DrawRoundRect(new SKRect(50, 158, 142, 176), 6, 6, plinth);
+        }
+
+        using var star = Shapes.Rounded(Shapes.Star(96, 70, 24, 11), 3);
+        using (var starFill = Shapes.Fill(new SKColor(0xFF, 0xF7, 0xC8)))
+        {
+            canvas.DrawPath(star, starFill);
+        }
+
+        using var shine = Shapes.Fill(SKColors.White.WithAlpha(0.4f));
+        canvas.Save();
+        canvas.ClipPath(bowl, SKClipOperation.Intersect, true);
+        canvas.DrawOval(new SKRect(54, 30, 76, 96), shine);
+        canvas.Restore();
     }
 
     /// <summary>A four-pointed glint: a gold-edged star with thin points and a white-hot centre.</summary>

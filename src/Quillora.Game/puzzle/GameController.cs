@@ -74,6 +74,7 @@ public sealed class GameController : Component
     public Label? allWordsSolvedText;
     public GameObject? allWordsSolvedStar;
     public GameObject? contentErrorBadge;
+    public Label? allWordsSolvedMenuText;
 
     /// <summary>Objects that make up the board; hidden when there is no word to play.</summary>
     public List<GameObject> boardObjects = [];
@@ -473,12 +474,16 @@ public sealed class GameController : Component
         definitionText.Text = "";
         if (allWordsSolvedTitle != null) allWordsSolvedTitle.Text = texts.Title;
         if (allWordsSolvedText != null) allWordsSolvedText.Text = texts.Body;
+        if (allWordsSolvedMenuText != null) allWordsSolvedMenuText.Text = LanguageManager.Instance.mainMenuStr;
         allWordsSolvedStar?.SetActive(celebrate);
         contentErrorBadge?.SetActive(!celebrate);
         allWordsSolvedObj?.SetActive(true);
         coinFrameObj?.TweenScale(1f, GrowSeconds);
         menuObj?.TweenScale(1f, GrowSeconds);
     }
+
+    /// <summary>The card's way back to the main menu.</summary>
+    public void goMainMenu() => World.LoadScreen(GameManager.MainMenuName);
 
     // ---- helpers ----
 
