@@ -22,6 +22,12 @@ internal sealed class SpriteBatchRenderer : IRenderer, IDisposable
 
     private static readonly RasterizerState ClippedToCanvas = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
+    // A backdrop read past its edges repeats as its mirror image, which meets it without a seam.
+    private static readonly SamplerState MirroredBeyondEdges = new()
+    {
+        Filter = TextureFilter.Linear, AddressU = TextureAddressMode.Mirror, AddressV = TextureAddressMode.Mirror,
+    };
+
     private readonly GraphicsDevice device;
     private readonly SpriteBatch batch;
     private readonly SpriteTextures textures;
@@ -114,6 +120,25 @@ internal sealed class SpriteBatchRenderer : IRenderer, IDisposable
             var y = top + i * pixelLine + (pixelLine - fontLine) / 2;
             font.DrawText(batch, line, new XnaVector2(MathF.Round(x), MathF.Round(y)), tint);
         }
+    }
+
+    public void DrawBackdrop(Sprite? sprite, RectF rect, PColor tint)
+    {
+        if (tint.A <= 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        var texture = sprite == null ? textures.White : textures.Get(sprite);
+        var area = ToWindowF(rect);
+        var viewport = device.Viewport;
+        // Texels per window pixel: the part over the rectangle lands where DrawImage would put it.
+        var u = texture.Width / area.Width;
+        var v = texture.Height / area.Height;
+        var source = new XnaRect(
+            (int)MathF.Round(-area.X * u), (int)MathF.Round(-area.Y * v),
+            (int)MathF.Round(viewport.Width * u), (int)MathF.Round(viewport.Height * v));
+        batch.End();
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, MirroredBeyondEdges, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Draw(texture, new XnaRect(0, 0, viewport.Width, viewport.Height), source, Premultiplied(tint));
+        batch.End();
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, ClippedToCanvas);
     }
 
     private void DrawRadial(Texture2D texture, RectF rect, XnaColor color, float fill)

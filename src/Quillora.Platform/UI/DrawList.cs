@@ -50,7 +50,8 @@ public static class DrawList
     {
         var tint = image.DrawnColor;
         if (tint.A <= 0) return;
-        renderer.DrawImage(image.Sprite, press.Apply(RectF.Of(obj)), tint, image.FillMethod, image.FillAmount, image.PreserveAspect);
+        if (image.FillsWindow) renderer.DrawBackdrop(image.Sprite, press.Apply(RectF.Of(obj)), tint);
+        else renderer.DrawImage(image.Sprite, press.Apply(RectF.Of(obj)), tint, image.FillMethod, image.FillAmount, image.PreserveAspect);
     }
 
     // Unit steps to eight points around a circle: copies of the text drawn there, under it, form a rim.

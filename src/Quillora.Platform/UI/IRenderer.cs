@@ -23,4 +23,11 @@ public interface IRenderer
     /// <paramref name="align"/>, and each line by its horizontal part.
     /// </summary>
     void DrawText(ReadOnlySpan<string> lines, RectF rect, float fontSize, float lineHeight, Color color, TextAlign align, bool bold);
+
+    /// <summary>
+    /// Draws a screen's backdrop: <paramref name="sprite"/> over <paramref name="rect"/> as
+    /// <see cref="DrawImage"/> would and, in a window of another shape than the canvas, mirrored on
+    /// beyond the canvas over the letterbox bars. A renderer of the canvas alone draws the rectangle.
+    /// </summary>
+    void DrawBackdrop(Sprite? sprite, RectF rect, Color tint) => DrawImage(sprite, rect, tint, FillMethod.None, 1f, false);
 }

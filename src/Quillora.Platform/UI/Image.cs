@@ -34,6 +34,12 @@ public sealed class Image : Component
 
     public bool PreserveAspect { get; set; }
 
+    /// <summary>
+    /// A screen's backdrop: in a window wider or taller than the canvas it also covers the letterbox
+    /// bars (mirrored beyond its edges), so the theme fills the window while the controls stay on the canvas.
+    /// </summary>
+    public bool FillsWindow { get; set; }
+
     /// <summary>The colour of the button state this image shows (white when no button drives it).</summary>
     public Color StateColor { get; internal set; } = Color.White;
 
