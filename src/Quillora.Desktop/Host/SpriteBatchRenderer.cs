@@ -122,6 +122,33 @@ internal sealed class SpriteBatchRenderer : IRenderer, IDisposable
         }
     }
 
+    public void DrawSliced(Sprite? sprite, RectF rect, PColor tint, float border)
+    {
+        if (tint.A <= 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        var texture = sprite == null ? textures.White : textures.Get(sprite);
+        // The corner in canvas units, and in texels of the sprite's picture.
+        var edge = MathF.Min(border, MathF.Min(rect.Width, rect.Height) / 2);
+        var texels = (int)MathF.Round(MathF.Min(border * texture.Width / Math.Max(1, sprite?.Width ?? texture.Width), MathF.Min(texture.Width, texture.Height) / 2f));
+        if (edge <= 0 || texels <= 0)
+        {
+            batch.Draw(texture, ToWindow(rect), Premultiplied(tint));
+            return;
+        }
+        var color = Premultiplied(tint);
+        Span<float> xs = [rect.X, rect.X + edge, rect.X + rect.Width - edge, rect.X + rect.Width];
+        Span<float> ys = [rect.Y, rect.Y + edge, rect.Y + rect.Height - edge, rect.Y + rect.Height];
+        Span<int> us = [0, texels, texture.Width - texels, texture.Width];
+        Span<int> vs = [0, texels, texture.Height - texels, texture.Height];
+        for (var row = 0; row < 3; row++)
+            for (var col = 0; col < 3; col++)
+            {
+                var target = new RectF(xs[col], ys[row], xs[col + 1] - xs[col], ys[row + 1] - ys[row]);
+                if (target.Width <= 0 || target.Height <= 0) continue;
+                var source = new XnaRect(us[col], vs[row], us[col + 1] - us[col], vs[row + 1] - vs[row]);
+                batch.Draw(texture, ToWindow(target), source, color);
+            }
+    }
+
     public void DrawBackdrop(Sprite? sprite, RectF rect, PColor tint)
     {
         if (tint.A <= 0 || rect.Width <= 0 || rect.Height <= 0) return;

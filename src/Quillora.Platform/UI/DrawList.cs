@@ -51,6 +51,8 @@ public static class DrawList
         var tint = image.DrawnColor;
         if (tint.A <= 0) return;
         if (image.FillsWindow) renderer.DrawBackdrop(image.Sprite, press.Apply(RectF.Of(obj)), tint);
+        else if (image.SliceBorder > 0 && image.FillMethod == FillMethod.None && !image.PreserveAspect)
+            renderer.DrawSliced(image.Sprite, press.Apply(RectF.Of(obj)), tint, image.SliceBorder * MathF.Abs(obj.WorldScale.Y) * press.Factor);
         else renderer.DrawImage(image.Sprite, press.Apply(RectF.Of(obj)), tint, image.FillMethod, image.FillAmount, image.PreserveAspect);
     }
 

@@ -30,4 +30,11 @@ public interface IRenderer
     /// beyond the canvas over the letterbox bars. A renderer of the canvas alone draws the rectangle.
     /// </summary>
     void DrawBackdrop(Sprite? sprite, RectF rect, Color tint) => DrawImage(sprite, rect, tint, FillMethod.None, 1f, false);
+
+    /// <summary>
+    /// Draws <paramref name="sprite"/> over <paramref name="rect"/> in nine slices: corners of
+    /// <paramref name="border"/> sprite pixels drawn <paramref name="border"/> canvas units wide and
+    /// unstretched, edges and centre stretched between them. A renderer without slicing stretches the whole sprite.
+    /// </summary>
+    void DrawSliced(Sprite? sprite, RectF rect, Color tint, float border) => DrawImage(sprite, rect, tint, FillMethod.None, 1f, false);
 }

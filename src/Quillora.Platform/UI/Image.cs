@@ -40,6 +40,12 @@ public sealed class Image : Component
     /// </summary>
     public bool FillsWindow { get; set; }
 
+    /// <summary>
+    /// Nine-slice drawing: corners of this many sprite pixels keep their shape (shrunk only when the
+    /// rectangle is smaller than two corners), edges stretch along and the centre both ways. 0 stretches the whole sprite.
+    /// </summary>
+    public float SliceBorder { get; set; }
+
     /// <summary>The colour of the button state this image shows (white when no button drives it).</summary>
     public Color StateColor { get; internal set; } = Color.White;
 
