@@ -69,6 +69,8 @@ public sealed class CoinUI : Component
         rollText.Color = countColor;
         rollText.FontSize = coinText.FontSize;
         rollText.MaxFontSize = coinText.MaxFontSize;
+        rollText.OutlineColor = coinText.OutlineColor;
+        rollText.OutlineWidth = coinText.OutlineWidth;
         rollText.Text = Digits(shown);
         coinText.Color = countColor with { A = 0 };
     }

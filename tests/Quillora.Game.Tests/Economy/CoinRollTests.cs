@@ -35,6 +35,7 @@ public sealed class CoinRollTests : IDisposable
             if (roll.Color.A > 0)
             {
                 Assert.Equal(0f, count.Color.A);
+                Assert.Equal((count.OutlineColor, count.OutlineWidth), (roll.OutlineColor, roll.OutlineWidth));
                 seen.Add(int.Parse(roll.Text, CultureInfo.InvariantCulture));
             }
         }
