@@ -104,6 +104,31 @@ public sealed class LabelTests
         Assert.Single(renderer.Calls);
     }
 
+    [Theory]
+    [InlineData(false, 0f, FillMethod.None, "image", 0f)]
+    [InlineData(false, 40f, FillMethod.None, "sliced", 80f)]
+    [InlineData(false, 40f, FillMethod.Horizontal, "image", 0f)]
+    [InlineData(true, 0f, FillMethod.None, "backdrop", 0f)]
+    public void An_image_is_drawn_whole_sliced_or_as_the_backdrop_as_it_asks(bool fillsWindow, float border, FillMethod fill, string kind, float drawnBorder)
+    {
+        var world = new World(new SeededRandom(1));
+        var obj = Node(world, "Panel", null, 360, 640, 300, 200);
+        obj.LocalScale = new Vector3(2, 2, 1);
+        var image = obj.AddComponent<Image>();
+        image.FillsWindow = fillsWindow;
+        image.SliceBorder = border;
+        image.FillMethod = fill;
+
+        var renderer = new RecordingRenderer();
+        DrawList.Render(world, renderer);
+
+        var call = Assert.Single(renderer.Calls);
+        Assert.Equal(kind, call.Kind == "rect" ? "image" : call.Kind);
+        // The corners grow with the object, as its rectangle does.
+        Assert.Equal(drawnBorder, call.FontSize);
+        Assert.Equal(new RectF(60, 440, 600, 400), call.Rect);
+    }
+
     private static Label MakeLabel(string text, float w, float h)
     {
         var world = new World(new SeededRandom(1));

@@ -15,6 +15,13 @@ internal sealed class RecordingRenderer : IRenderer
 
     public void DrawText(ReadOnlySpan<string> lines, RectF rect, float fontSize, float lineHeight, Color color, TextAlign align, bool bold) =>
         Calls.Add(new Call("text", null, rect, color, lines.ToArray(), fontSize, align));
+
+    // A slice border is written down in the font-size column.
+    public void DrawSliced(Sprite? sprite, RectF rect, Color color, float border) =>
+        Calls.Add(new Call("sliced", sprite, rect, color, [], border, TextAlign.MiddleCenter));
+
+    public void DrawBackdrop(Sprite? sprite, RectF rect, Color color) =>
+        Calls.Add(new Call("backdrop", sprite, rect, color, [], 0, TextAlign.MiddleCenter));
 }
 
 /// <summary>A renderer that only touches its arguments, for allocation measurements.</summary>
