@@ -1,35 +1,46 @@
 using Quillora.Desktop.Host;
 using Quillora.Platform.Logging;
-using Quillora.Platform.Storage;
 
 namespace Quillora.Desktop;
 
 internal static class Program
 {
-    /// <summary>The exit code of a run whose last progress could not be saved.</summary>
-    public const int ExitProgressLost = 3;
-
     private static int Main(string[] args)
     {
-        var (options, error) = LaunchOptions.Parse(args);
-        if (options == null)
+        switch (Startup.Check(args, StartupEnvironment.Current))
         {
-            Console.Error.WriteLine(error);
-            Console.Error.WriteLine(LaunchOptions.Usage);
-            return 2;
+            case StartupResult.Help help:
+                Console.Out.Write(help.Text);
+                return ExitCode.Ok;
+            case StartupResult.Failure failure:
+                Console.Error.WriteLine(failure.Message);
+                return failure.ExitCode;
+            case StartupResult.Run run:
+                return Run(run.Options, run.DataFolder);
+            default:
+                throw new InvalidOperationException("unknown start-up result");
         }
-        var dataFolder = DataFolder.Resolve(options.DataDir);
-        using var logFile = Log.UseDataFolder(dataFolder);
+    }
+
+    private static int Run(LaunchOptions options, string dataFolder)
+    {
+        SoundLibraries.Quiet();
+        using var logFile = Log.UseDataFolder(dataFolder, options.Verbose);
         try
         {
             using var game = new QuilloraGame(options, dataFolder);
             game.Run();
-            return game.ProgressLost ? ExitProgressLost : 0;
+            return game.ProgressLost ? ExitCode.ProgressLost : ExitCode.Ok;
+        }
+        catch (NoDisplayException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitCode.NoDisplay;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Error($"The game stopped: {e}");
-            return 1;
+            return ExitCode.Stopped;
         }
     }
 }

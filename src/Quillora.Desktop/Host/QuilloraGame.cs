@@ -48,6 +48,11 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
         this.options = options;
         this.dataFolder = dataFolder;
         if (options.BenchFrames is { } benchFrames) bench = new FrameBench(benchFrames);
+        // SDL falls back to drawing offscreen when no display answers; only drive mode, the timing
+        // switch and an explicit request want that, a player's run would go on invisibly.
+        if (!options.Drive && bench == null && SdlWindow.VideoDriver() == "offscreen"
+            && Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") != "offscreen")
+            throw new NoDisplayException($"{Startup.NoSession} (no display answers at DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")})");
         windowSettings = WindowSettings.Load(dataFolder);
         graphics = new GraphicsDeviceManager(this)
         {

@@ -28,6 +28,7 @@ internal static unsafe class SdlWindow
     private static delegate* unmanaged[Cdecl]<int, SdlDisplayMode*, int> currentMode;
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int, void> minimumSize;
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int> waitEvent;
+    private static delegate* unmanaged[Cdecl]<IntPtr> videoDriver;
     private static bool bound;
 
     /// <summary>The usable area (the screen less panels and docks) of the display the window is on, in pixels.</summary>
@@ -68,6 +69,13 @@ internal static unsafe class SdlWindow
         else waitEvent(IntPtr.Zero, milliseconds);
     }
 
+    /// <summary>The video driver SDL runs on ("x11", "wayland", "offscreen", ...), or null when SDL cannot say.</summary>
+    public static string? VideoDriver()
+    {
+        Bind();
+        return videoDriver == null ? null : Marshal.PtrToStringUTF8(videoDriver());
+    }
+
     private static int DisplayOf(IntPtr window)
     {
         if (displayIndex == null || window == IntPtr.Zero) return 0;
@@ -85,6 +93,7 @@ internal static unsafe class SdlWindow
         if (NativeLibrary.TryGetExport(sdl, "SDL_GetDisplayUsableBounds", out f)) usableBounds = (delegate* unmanaged[Cdecl]<int, SdlRect*, int>)f;
         if (NativeLibrary.TryGetExport(sdl, "SDL_GetCurrentDisplayMode", out f)) currentMode = (delegate* unmanaged[Cdecl]<int, SdlDisplayMode*, int>)f;
         if (NativeLibrary.TryGetExport(sdl, "SDL_SetWindowMinimumSize", out f)) minimumSize = (delegate* unmanaged[Cdecl]<IntPtr, int, int, void>)f;
+        if (NativeLibrary.TryGetExport(sdl, "SDL_GetCurrentVideoDriver", out f)) videoDriver = (delegate* unmanaged[Cdecl]<IntPtr>)f;
         if (NativeLibrary.TryGetExport(sdl, "SDL_WaitEventTimeout", out f)) waitEvent = (delegate* unmanaged[Cdecl]<IntPtr, int, int>)f;
     }
 }

@@ -10,6 +10,6 @@ public static class VideoPayout
     public static void Pay(bool watched, int coins, string where, string requester)
     {
         if (watched) CoinManager.Instance.IncreaseCoin(coins, where);
-        else Log.Error("KULLANICI KAPADI", requester);
+        else Log.Trace(LogLevel.Error, "KULLANICI KAPADI", requester);
     }
 }

@@ -70,7 +70,7 @@ public sealed class AdManager : SingletonComponent<AdManager>
             if (offline || lastLoadFailed) showNoConnection(offline ? "the device is offline" : "the last video failed to load");
             return;
         }
-        Log.Error("Show_ADD", Name);
+        Log.Trace(LogLevel.Error, "Show_ADD", Name);
         rewardBasedVideo.Show();
     }
 
@@ -84,7 +84,7 @@ public sealed class AdManager : SingletonComponent<AdManager>
 
     private void RequestRewardBasedVideo()
     {
-        Log.Error("VİDEO REKLAM ÇAĞIRILDI ======================", Name);
+        Log.Trace(LogLevel.Error, "VİDEO REKLAM ÇAĞIRILDI ======================", Name);
         rewardBasedVideo?.Load();
         rewardedVideoCallback = null;
     }
@@ -95,7 +95,7 @@ public sealed class AdManager : SingletonComponent<AdManager>
     /// <summary>The video closed, watched or not: load the next one, which also drops the request.</summary>
     public void ClosedVideoMethod()
     {
-        Log.Error("Video_Closed", Name);
+        Log.Trace(LogLevel.Error, "Video_Closed", Name);
         RequestRewardBasedVideo();
     }
 
@@ -103,7 +103,7 @@ public sealed class AdManager : SingletonComponent<AdManager>
     public void VideoFailedToLoad(string reason)
     {
         lastLoadFailed = true;
-        Log.Error("Video_Failed_To_Load", Name);
+        Log.Trace(LogLevel.Error, "Video_Failed_To_Load", Name);
         StartCoroutine(retryAfterWait());
     }
 

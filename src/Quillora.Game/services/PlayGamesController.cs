@@ -145,7 +145,7 @@ public sealed class PlayGamesController : SingletonComponent<PlayGamesController
     /// </summary>
     public void SaveToCloud(string dataToSave)
     {
-        Log.Error("SaveToCloud", Name);
+        Log.Trace(LogLevel.Error, "SaveToCloud", Name);
         if (!isAuthenticated) return;
         Log.Error("SaveToCloud_2", Name);
         loadedData = dataToSave;

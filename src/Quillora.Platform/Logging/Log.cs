@@ -19,8 +19,12 @@ public static class Log
     public static void AddSink(ILogSink sink) => Default.AddSink(sink);
     public static bool RemoveSink(ILogSink sink) => Default.RemoveSink(sink);
 
-    /// <summary>Logs to standard error and to quillora.log in <paramref name="dataFolder"/> from now on.</summary>
-    public static FileLogSink UseDataFolder(string dataFolder)
+    /// <summary>
+    /// Logs every entry to quillora.log in <paramref name="dataFolder"/> from now on, and to standard
+    /// error the problems only (warnings and errors that are not traces), or everything when
+    /// <paramref name="verbose"/>.
+    /// </summary>
+    public static FileLogSink UseDataFolder(string dataFolder, bool verbose = false)
     {
         var file = new FileLogSink(dataFolder);
         FileLogSink? previous;
@@ -28,7 +32,7 @@ public static class Log
         {
             previous = ownedFileSink;
             ownedFileSink = file;
-            SetSinks(new StandardErrorLogSink(), file);
+            SetSinks(new StandardErrorLogSink(problemsOnly: !verbose), file);
         }
         previous?.Dispose();
         return file;
@@ -38,15 +42,24 @@ public static class Log
     public static void Warning(string message, string? objectName = null) => Write(LogLevel.Warning, message, objectName);
     public static void Error(string message, string? objectName = null) => Write(LogLevel.Error, message, objectName);
 
-    public static void Write(LogLevel level, string message, string? objectName = null)
+    /// <summary>
+    /// Logs a progress trace at <paramref name="level"/>: it reaches the log file at that level, but the
+    /// console shows it only when verbose, since it reports an ordinary event, not a problem.
+    /// </summary>
+    public static void Trace(LogLevel level, string message, string? objectName = null) =>
+        Write(new LogEntry(DateTimeOffset.UtcNow, level, message ?? "", objectName) { IsTrace = true });
+
+    public static void Write(LogLevel level, string message, string? objectName = null) =>
+        Write(new LogEntry(DateTimeOffset.UtcNow, level, message ?? "", objectName));
+
+    private static void Write(in LogEntry entry)
     {
         var capture = CurrentCapture.Value;
         if (capture == null)
         {
-            Default.Write(level, message, objectName);
+            Default.Write(entry);
             return;
         }
-        var entry = new LogEntry(DateTimeOffset.UtcNow, level, message ?? "", objectName);
         for (var c = capture; c != null; c = c.Parent) c.Receive(entry);
     }
 

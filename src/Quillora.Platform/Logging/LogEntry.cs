@@ -14,6 +14,12 @@ public enum LogLevel
 public readonly record struct LogEntry(DateTimeOffset Time, LogLevel Level, string Message, string? ObjectName)
 {
     /// <summary>
+    /// A progress trace: logged at its level like any entry, but an ordinary event of the game, not
+    /// a problem, so the console leaves it out unless asked for everything.
+    /// </summary>
+    public bool IsTrace { get; init; }
+
+    /// <summary>
     /// The entry as one log line: "2026-12-23T01:02:03.456Z ERROR [Name] message". Continuation lines of
     /// a multi-line message are indented so that every entry starts with its time stamp.
     /// </summary>

@@ -48,7 +48,9 @@ public sealed class Logger
     public void Error(string message, string? objectName = null) => Write(LogLevel.Error, message, objectName);
 
     public void Write(LogLevel level, string message, string? objectName = null) =>
-        Dispatch(Volatile.Read(ref sinks), new LogEntry(DateTimeOffset.UtcNow, level, message ?? "", objectName));
+        Write(new LogEntry(DateTimeOffset.UtcNow, level, message ?? "", objectName));
+
+    public void Write(in LogEntry entry) => Dispatch(Volatile.Read(ref sinks), entry);
 
     internal static void Dispatch(IEnumerable<ILogSink> sinks, in LogEntry entry)
     {

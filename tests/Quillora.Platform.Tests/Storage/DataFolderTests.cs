@@ -23,6 +23,17 @@ public sealed class DataFolderTests
         Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), located.Replace('/', Path.DirectorySeparatorChar));
     }
 
+    [Theory]
+    [InlineData(HostOs.Linux, "")]
+    [InlineData(HostOs.Linux, "relative/home")]
+    [InlineData(HostOs.MacOS, "")]
+    internal void Without_a_home_folder_no_data_folder_is_made_in_the_working_folder(HostOs os, string home)
+    {
+        var e = Assert.Throws<IOException>(() => Locate(null, os, _ => null, home));
+        Assert.Equal("there is no home folder (HOME is not set)", e.Message);
+        Assert.Equal("/given", Locate("/given", os, _ => null, home));
+    }
+
     [Fact]
     public void Resolving_a_given_folder_creates_it()
     {
