@@ -53,7 +53,7 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
         if (!options.Drive && bench == null && SdlWindow.VideoDriver() == "offscreen"
             && Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") != "offscreen")
             throw new NoDisplayException($"{Startup.NoSession} (no display answers at DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")})");
-        windowSettings = WindowSettings.Load(dataFolder);
+        windowSettings = WindowSettings.Load(dataFolder).FitTo(SdlWindow.UsableArea(Window.Handle));
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = windowSettings.Width,
@@ -92,6 +92,7 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
     protected override void Initialize()
     {
         base.Initialize();
+        SdlWindow.SetMinimumSize(Window.Handle, WindowSettings.MinWidth, WindowSettings.MinHeight);
         eventWatch = SdlEventWatch.Install();
         offscreen = OffscreenFrames.Detect();
         if (!eventWatch) Log.Warning("SDL event watch unavailable: falling back to polling the mouse once a frame.");
@@ -309,6 +310,12 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
     public void ToggleFullScreen()
     {
         changes.Invalidate();
+        if (!graphics.IsFullScreen)
+        {
+            // Leaving full screen brings back the preferred size: make that the size the window has now.
+            graphics.PreferredBackBufferWidth = windowSettings.Width;
+            graphics.PreferredBackBufferHeight = windowSettings.Height;
+        }
         graphics.ToggleFullScreen();
         RememberWindow();
     }
@@ -347,14 +354,17 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
         base.OnExiting(sender, args);
     }
 
+    /// <summary>
+    /// Keeps the window's mode and its size out of full screen: a full-screen window keeps the size
+    /// it had before, so leaving full screen, or the next run, brings that size back.
+    /// </summary>
     private void RememberWindow()
     {
-        if (options.Drive) return;
         var pp = GraphicsDevice.PresentationParameters;
         windowSettings = graphics.IsFullScreen
             ? windowSettings with { FullScreen = true }
             : new WindowSettings(pp.BackBufferWidth, pp.BackBufferHeight, false);
-        windowSettings.Save(dataFolder);
+        if (!options.Drive) windowSettings.Save(dataFolder);
     }
 
     protected override void UnloadContent()

@@ -40,7 +40,8 @@ internal sealed class XServer : IDisposable
         Skip.If(true, message);
     }
 
-    public static XServer Start()
+    /// <summary>Starts a server whose one screen is <paramref name="screen"/> (WIDTHxHEIGHT) pixels.</summary>
+    public static XServer Start(string screen = "1280x1024")
     {
         for (var n = 91; n < 160; n++)
         {
@@ -52,7 +53,7 @@ internal sealed class XServer : IDisposable
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
             };
-            foreach (var a in new[] { display, "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
+            foreach (var a in new[] { display, "-screen", "0", screen + "x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
             var process = Process.Start(info)!;
             process.BeginOutputReadLine();
             process.BeginErrorReadLine();
@@ -75,6 +76,28 @@ internal sealed class XServer : IDisposable
         }
         return false;
     }
+
+    /// <summary>
+    /// Starts openbox on this display, for tests of what a window manager does (full screen, the
+    /// usable area), and waits until it manages windows; it ends with the server.
+    /// </summary>
+    public void StartWindowManager()
+    {
+        SystemPrograms.Require("openbox", "openbox");
+        var info = new ProcessStartInfo("openbox") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        info.Environment["DISPLAY"] = Display;
+        windowManager = Process.Start(info)!;
+        windowManager.BeginOutputReadLine();
+        windowManager.BeginErrorReadLine();
+        var deadline = DateTime.UtcNow + ToolTimeout;
+        while (!(TryRun("xprop", ["-root", "_NET_SUPPORTING_WM_CHECK"], out var output, out _) && output.Contains("window id", StringComparison.Ordinal)))
+        {
+            Assert.True(DateTime.UtcNow < deadline && !windowManager.HasExited, "openbox did not start");
+            Thread.Sleep(50);
+        }
+    }
+
+    private Process? windowManager;
 
     /// <summary>Runs xdotool on this display; fails the test when it fails or hangs.</summary>
     public string XDoTool(params string[] args)
@@ -140,6 +163,16 @@ internal sealed class XServer : IDisposable
 
     public void Dispose()
     {
+        if (windowManager != null)
+        {
+            try
+            {
+                if (!windowManager.HasExited) windowManager.Kill();
+                windowManager.WaitForExit(5_000);
+            }
+            catch (InvalidOperationException) { }
+            windowManager.Dispose();
+        }
         try
         {
             // A terminated server removes its socket and lock file; a killed one leaves them behind.
