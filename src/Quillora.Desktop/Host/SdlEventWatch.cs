@@ -26,6 +26,7 @@ internal static unsafe class SdlEventWatch
     private const int KeyReturn = 13;
     private const int KeyPadEnter = 0x40000058;
     private const int KeyF11 = 0x40000044;
+    private const int KeySpace = ' ';
     private const int KeyV = 'v';
     private const ushort ModAlt = 0x0100 | 0x0200;
     private const ushort ModCtrl = 0x0040 | 0x0080;
@@ -103,6 +104,7 @@ internal static unsafe class SdlEventWatch
                 KeyBackspace => InputKey.Backspace,
                 KeyReturn or KeyPadEnter when !repeat => InputKey.Enter,
                 KeyF11 when !repeat => InputKey.F11,
+                KeySpace when !repeat => InputKey.Space,
                 KeyV when paste && !repeat => InputKey.Paste,
                 _ => null,
             };

@@ -39,6 +39,7 @@ public static class NoticeCard
             var button = Box("Button", world, card, new Vector2(0, -220), new Vector2(260, 96), Accent);
             Text("Label", world, button, Vector2.Zero, new Vector2(240, 80), buttonText, 40, bold: true).Color = Color.White;
             var click = button.AddComponent<Button>();
+            click.IsDefault = true;
             if (onButton != null) click.OnClick.AddListener(onButton);
         }
         return root;

@@ -10,6 +10,8 @@ public enum InputKey
     F11,
     /// <summary>Ctrl+V (Cmd+V on macOS): the host reads the clipboard and queues it as a paste.</summary>
     Paste,
+    /// <summary>The space bar; a focused text field takes the space as typed text instead.</summary>
+    Space,
 }
 
 public enum InputEventKind

@@ -24,6 +24,9 @@ public sealed class Button : Component
 
     public ClickEvent OnClick { get; } = new();
 
+    /// <summary>Pressed by Enter or Space while it is the topmost default button a tap could reach.</summary>
+    public bool IsDefault { get; set; }
+
     /// <summary>The image that shows the state; the image on the same object unless set.</summary>
     public Image? TargetGraphic
     {

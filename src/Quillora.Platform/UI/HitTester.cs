@@ -8,7 +8,8 @@ namespace Quillora.Platform.UI;
 /// Routes taps, typed text and editing keys to the UI. A tap goes to the topmost object under the
 /// point (reverse draw order) that catches taps; the nearest button or text field on it or its
 /// ancestors handles it. A target with no handler, or a button that is not interactable, swallows
-/// the tap, so a popup panel blocks the screen below even between its own buttons.
+/// the tap, so a popup panel blocks the screen below even between its own buttons. Enter and Space
+/// press the default button of what is on top, unless a text field is being edited.
 /// </summary>
 public static class HitTester
 {
@@ -99,7 +100,7 @@ public static class HitTester
     private static bool PressKey(World world, InputKey key)
     {
         var field = InputField.FocusedIn(world);
-        if (field == null) return false;
+        if (field == null) return key is InputKey.Enter or InputKey.Space && PressDefault(world);
         switch (key)
         {
             case InputKey.Backspace:
@@ -108,8 +109,41 @@ public static class HitTester
             case InputKey.Enter:
                 field.Submit();
                 return true;
+            case InputKey.Space:
+                // The field types the space from the text input.
+                return true;
             default:
                 return false;
         }
+    }
+
+    /// <summary>
+    /// Clicks the default button of what is on top: the last drawn default button that a tap at its
+    /// centre would reach, so one under a popup panel is never pressed. False when there is none.
+    /// </summary>
+    public static bool PressDefault(World world)
+    {
+        var roots = world.Roots;
+        for (var i = roots.Count - 1; i >= 0; i--)
+        {
+            if (FindDefault(world, roots[i]) is { } button) return button.Click();
+        }
+        return false;
+    }
+
+    private static Button? FindDefault(World world, GameObject obj)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed) return null;
+        for (var i = obj.ChildCount - 1; i >= 0; i--)
+        {
+            if (FindDefault(world, obj.GetChild(i)) is { } found) return found;
+        }
+        var button = obj.GetComponent<Button>();
+        if (button is not { IsDefault: true, Interactable: true, IsActiveAndEnabled: true, IsDestroyed: false }) return null;
+        // A button shrunk to nothing (not grown in yet) is not on screen.
+        var r = obj.WorldRect;
+        if (r.Width <= 0 || r.Height <= 0) return null;
+        var target = FindTarget(world, new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+        return target != null && FindHandler(target) == button ? button : null;
     }
 }
