@@ -52,6 +52,7 @@ public static class AssetGenerator
         .. Avatars.All(),
         .. Loading.All(fonts),
         Logo.Sprite(fonts),
+        AppIcon.Sprite(fonts),
     ];
 
     /// <summary>Writes everything and returns the files written. Stale PNGs and WAVs the generator no longer

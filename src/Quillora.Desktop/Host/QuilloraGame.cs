@@ -93,6 +93,7 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
     {
         base.Initialize();
         SdlWindow.SetMinimumSize(Window.Handle, WindowSettings.MinWidth, WindowSettings.MinHeight);
+        ShowIcon();
         eventWatch = SdlEventWatch.Install();
         offscreen = OffscreenFrames.Detect();
         if (!eventWatch) Log.Warning("SDL event watch unavailable: falling back to polling the mouse once a frame.");
@@ -109,6 +110,27 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
         };
         pacer?.SetRefreshRate(SdlWindow.RefreshRate(Window.Handle));
     }
+
+    /// <summary>The game's own icon in the title bar and task switcher, instead of the framework's.</summary>
+    private void ShowIcon()
+    {
+        var file = Path.Combine(Path.GetFullPath(options.AssetsDir ?? GameRuntime.DefaultAssetsRoot), IconFile);
+        try
+        {
+            using var stream = File.OpenRead(file);
+            using var icon = Texture2D.FromStream(GraphicsDevice, stream, DefaultColorProcessors.ZeroTransparentPixels);
+            var pixels = new byte[icon.Width * icon.Height * 4];
+            icon.GetData(pixels);
+            SdlWindow.SetIcon(Window.Handle, pixels, icon.Width, icon.Height);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        {
+            Log.Warning($"The window icon {file} could not be shown: {e.Message}");
+        }
+    }
+
+    /// <summary>The icon the asset generator draws, under the assets folder.</summary>
+    public const string IconFile = "Icons/quillora.png";
 
     /// <summary>
     /// Takes over the world once the worker has loaded it; until then frames show the empty window.

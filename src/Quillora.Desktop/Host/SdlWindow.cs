@@ -29,6 +29,9 @@ internal static unsafe class SdlWindow
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int, void> minimumSize;
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int> waitEvent;
     private static delegate* unmanaged[Cdecl]<IntPtr> videoDriver;
+    private static delegate* unmanaged[Cdecl]<void*, int, int, int, int, uint, uint, uint, uint, IntPtr> surfaceFrom;
+    private static delegate* unmanaged[Cdecl]<IntPtr, IntPtr, void> windowIcon;
+    private static delegate* unmanaged[Cdecl]<IntPtr, void> freeSurface;
     private static bool bound;
 
     /// <summary>The usable area (the screen less panels and docks) of the display the window is on, in pixels.</summary>
@@ -69,6 +72,21 @@ internal static unsafe class SdlWindow
         else waitEvent(IntPtr.Zero, milliseconds);
     }
 
+    /// <summary>Shows <paramref name="rgba"/> (8-bit red, green, blue, alpha per pixel, rows top down) as the window's icon.</summary>
+    public static void SetIcon(IntPtr window, byte[] rgba, int width, int height)
+    {
+        Bind();
+        if (surfaceFrom == null || windowIcon == null || freeSurface == null || window == IntPtr.Zero) return;
+        fixed (byte* pixels = rgba)
+        {
+            // Byte order R, G, B, A is these masks on a little-endian machine.
+            var surface = surfaceFrom(pixels, width, height, 32, width * 4, 0x000000FF, 0x0000FF00, 0x00FF0000, 0xFF000000);
+            if (surface == IntPtr.Zero) return;
+            windowIcon(window, surface);
+            freeSurface(surface);
+        }
+    }
+
     /// <summary>The video driver SDL runs on ("x11", "wayland", "offscreen", ...), or null when SDL cannot say.</summary>
     public static string? VideoDriver()
     {
@@ -93,6 +111,9 @@ internal static unsafe class SdlWindow
         if (NativeLibrary.TryGetExport(sdl, "SDL_GetDisplayUsableBounds", out f)) usableBounds = (delegate* unmanaged[Cdecl]<int, SdlRect*, int>)f;
         if (NativeLibrary.TryGetExport(sdl, "SDL_GetCurrentDisplayMode", out f)) currentMode = (delegate* unmanaged[Cdecl]<int, SdlDisplayMode*, int>)f;
         if (NativeLibrary.TryGetExport(sdl, "SDL_SetWindowMinimumSize", out f)) minimumSize = (delegate* unmanaged[Cdecl]<IntPtr, int, int, void>)f;
+        if (NativeLibrary.TryGetExport(sdl, "SDL_CreateRGBSurfaceFrom", out f)) surfaceFrom = (delegate* unmanaged[Cdecl]<void*, int, int, int, int, uint, uint, uint, uint, IntPtr>)f;
+        if (NativeLibrary.TryGetExport(sdl, "SDL_SetWindowIcon", out f)) windowIcon = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, void>)f;
+        if (NativeLibrary.TryGetExport(sdl, "SDL_FreeSurface", out f)) freeSurface = (delegate* unmanaged[Cdecl]<IntPtr, void>)f;
         if (NativeLibrary.TryGetExport(sdl, "SDL_GetCurrentVideoDriver", out f)) videoDriver = (delegate* unmanaged[Cdecl]<IntPtr>)f;
         if (NativeLibrary.TryGetExport(sdl, "SDL_WaitEventTimeout", out f)) waitEvent = (delegate* unmanaged[Cdecl]<IntPtr, int, int>)f;
     }
