@@ -5,7 +5,8 @@ namespace Quillora.Bench;
 
 /// <summary>
 /// The display the window programs run on: the session's own when DISPLAY is set; otherwise an
-/// Xvfb server started here on a free display number and stopped (by its process id) at the end;
+/// Xvfb server started here on a free display number and stopped (by its process id, terminated
+/// before it is killed) at the end;
 /// without Xvfb, no display at all, and SDL renders offscreen.
 /// </summary>
 internal sealed class Display : IDisposable
@@ -60,16 +61,26 @@ internal sealed class Display : IDisposable
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
             .Select(dir => Path.Combine(dir, name)).FirstOrDefault(File.Exists);
 
+    /// <summary>Stops the server gently first: a terminated Xvfb removes its lock file and socket, a killed one leaves them.</summary>
     private static void Stop(Process process)
     {
-        if (!process.HasExited)
+        try
         {
-            try { process.Kill(); }
-            catch (InvalidOperationException) { }
-            process.WaitForExit(5000);
+            if (!process.HasExited && OperatingSystem.IsLinux() && SendSignal(process.Id, SigTerm) == 0) process.WaitForExit(5000);
+            if (!process.HasExited)
+            {
+                process.Kill();
+                process.WaitForExit(5000);
+            }
         }
+        catch (InvalidOperationException) { }
         process.Dispose();
     }
+
+    private const int SigTerm = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
 
     public void Dispose()
     {
