@@ -67,7 +67,7 @@ internal static class CloudRecordApplier
                 words.loadLevel();
                 levelApplied = true;
             }
-            Log.Error("MyData Level  = " + fields[0], owner);
+            Log.Trace(LogLevel.Error, "MyData Level  = " + fields[0], owner);
 
             if (fields.Length < 2)
             {
@@ -85,7 +85,7 @@ internal static class CloudRecordApplier
             {
                 Log.Warning($"Cloud record's language '{Shorten(language)}' is not one of the game's; the language stays '{LanguageManager.Instance._language}'.", owner);
             }
-            Log.Error("MyData Language  = " + language, owner);
+            Log.Trace(LogLevel.Error, "MyData Language  = " + language, owner);
 
             if (IntField(2) is not { } coins) return;
             if (coins >= 0)
@@ -93,7 +93,7 @@ internal static class CloudRecordApplier
                 StoredSettings.WriteInt(StoredSettings.Coin, coins);
                 CoinManager.Instance.LoadData();
             }
-            Log.Error("MyData Coin  = " + fields[2], owner);
+            Log.Trace(LogLevel.Error, "MyData Coin  = " + fields[2], owner);
 
             if (IntField(3) is null) return;
 
@@ -107,11 +107,11 @@ internal static class CloudRecordApplier
                 StoredSettings.WriteString(StoredSettings.Name, nickname);
             else
                 Log.Warning($"Cloud record's nickname is longer than {Profile.NicknameLimit} characters; the nickname stays as it is.", owner);
-            Log.Error("MyData nickName  = " + Shorten(nickname), owner);
+            Log.Trace(LogLevel.Error, "MyData nickName  = " + Shorten(nickname), owner);
 
             if (IntField(5) is not { } avatar) return;
             StoredSettings.WriteInt(StoredSettings.Avatar, avatar);
-            Log.Error("MyData AvatarNo  = " + fields[5], owner);
+            Log.Trace(LogLevel.Error, "MyData AvatarNo  = " + fields[5], owner);
         }
         finally
         {

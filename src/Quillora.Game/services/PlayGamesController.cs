@@ -147,7 +147,7 @@ public sealed class PlayGamesController : SingletonComponent<PlayGamesController
     {
         Log.Trace(LogLevel.Error, "SaveToCloud", Name);
         if (!isAuthenticated) return;
-        Log.Error("SaveToCloud_2", Name);
+        Log.Trace(LogLevel.Error, "SaveToCloud_2", Name);
         loadedData = dataToSave;
         isProcessing = true;
         GameService.OpenSlot(m_saveFileName, Counted<SavedSlot?>(OnFileOpenToSave));
@@ -155,13 +155,13 @@ public sealed class PlayGamesController : SingletonComponent<PlayGamesController
 
     private void OnFileOpenToSave(GameServiceStatus status, SavedSlot? slot)
     {
-        Log.Error("SaveToCloud_3", Name);
+        Log.Trace(LogLevel.Error, "SaveToCloud_3", Name);
         if (!status.IsSuccess || slot == null)
         {
             Log.Warning("Error opening Saved Game" + status.Name, Name);
             return;
         }
-        Log.Error("SaveToCloud_4", Name);
+        Log.Trace(LogLevel.Error, "SaveToCloud_4", Name);
         var bytes = Encoding.UTF8.GetBytes(loadedData ?? "");
         StorePlayedTime();
         GameService.CommitSlot(slot, new SlotUpdate(PlayedTime: TimeSpan.FromSeconds(Math.Floor(PlayedSeconds))), bytes, Counted<SavedSlot?>(OnGameSave));
@@ -178,7 +178,7 @@ public sealed class PlayGamesController : SingletonComponent<PlayGamesController
     {
         if (cloudData == null)
         {
-            Log.Error("No Data saved to the cloud", Name);
+            Log.Trace(LogLevel.Error, "No Data saved to the cloud", Name);
             return;
         }
         var text = CloudRecordApplier.Decode(cloudData, Name);

@@ -63,7 +63,7 @@ public sealed class DriveSessionTests
         { "click NaN 5", false, "click needs canvas coordinates X Y" },
         { "click 5 Infinity", false, "click needs canvas coordinates X Y" },
         { "key", false, "unknown key ''" },
-        { "key Space", false, "unknown key 'Space'" },
+        { "key Tab", false, "unknown key 'Tab'" },
         { "key 1", false, "unknown key '1'" },
         { "key Escape,Enter", false, "unknown key 'Escape,Enter'" },
         { "step", false, "step needs a number of seconds" },

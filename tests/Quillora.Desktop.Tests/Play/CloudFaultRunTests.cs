@@ -37,7 +37,7 @@ public sealed class CloudFaultRunTests : IDisposable
             Skip.If(disk == null, "a small file system can only be mounted as root on Linux");
             cloud = Path.Combine(disk.Path, "cloud");
         }
-        using var game = GameProcess.Start(["--drive", "--seed", "6", "--screen", "GameScene", "--data-dir", temp["data"], "--cloud-dir", cloud], display: null);
+        using var game = GameProcess.Start(["--drive", "--seed", "6", "--screen", "GameScene", "--data-dir", temp["data"], "--cloud-dir", cloud, "--verbose"], display: null);
         game.SendOk("step 2");
         game.SendOk("tap Canvas/Tutorial_1/Bubble/OkButton");
         game.SendOk("step 1");
