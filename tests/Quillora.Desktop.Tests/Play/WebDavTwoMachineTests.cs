@@ -113,7 +113,7 @@ public sealed class WebDavTwoMachineTests : IDisposable
         File.SetUnixFileMode(password, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         temp.Write(Path.Combine(machine, CloudFolderSettings.SettingsFileName),
             JsonSerializer.Serialize(new { webdav = new { url = server!.Url("Quillora/").AbsoluteUri, user = WebDavServer.User, passwordFile = "webdav-password" } }));
-        return GameProcess.Start(["--drive", "--seed", "4", "--data-dir", data], display: null,
+        return GameProcess.Start(["--drive", "--seed", "4", "--data-dir", data, "--verbose"], display: null,
             new Dictionary<string, string> { ["LANG"] = "en_US.UTF-8" });
     }
 
