@@ -3,14 +3,11 @@ using Quillora.Game.Core;
 using Quillora.Game.Puzzle;
 using Quillora.Platform.Audio;
 using Quillora.Platform.Input;
-using Quillora.Platform.Layouts;
 using Quillora.Platform.Logging;
-using Quillora.Platform.Resources;
 using Quillora.Platform.Scenes;
 using Quillora.Platform.Services;
-using Quillora.Platform.Storage;
 using Quillora.Platform.Timing;
-using Quillora.Platform.UI;
+using Quillora.Testing.Game;
 using Quillora.Testing.Services;
 
 namespace Quillora.Bench;
@@ -54,19 +51,13 @@ internal sealed class LevelScreen : IDisposable
         var log = Log.Capture();
         var store = new MemoryKeyValueStore();
         store.SetInt(StoredSettings.FirstLogin, 1);
-        // As the host composes it, with quiet stand-ins: offline, silent, no video ever loads.
-        var world = GameWorld.Create(new GameServices
+        // As the host composes it, with quiet stand-ins: offline, silent, no video ever loads, the
+        // computer's clock, and a game service whose sign-in reports it unavailable.
+        var fakes = new FakeServices { Store = store, Random = new SeededRandom(seed), Reachability = new(false), SystemLanguage = new("en") };
+        var world = GameWorld.Create(fakes.Services with
         {
-            Store = store,
             Clock = SystemLocalClock.Instance,
-            Random = new SeededRandom(seed),
-            Reachability = new FixedReachability(false),
-            Analytics = new MemoryAnalyticsClient(),
-            Links = new MemoryLinkOpener(),
-            Notifications = new MemoryNotificationService(),
             Audio = new SilentAudioOutput(),
-            SystemLanguage = new FixedSystemLanguage("en"),
-            RewardedVideo = _ => new ScriptedRewardedVideoClient(),
             GameService = w => new NoGameService(w),
         }, assetsRoot);
         world.LoadScreenNow(StartScreen);

@@ -6,14 +6,13 @@ using Quillora.Game.Core;
 using Quillora.Game.Economy;
 using Quillora.Game.Localisation;
 using Quillora.Game.Puzzle;
-using Quillora.Platform.Audio;
 using Quillora.Platform.Layouts;
 using Quillora.Platform.Resources;
 using Quillora.Platform.Scenes;
-using Quillora.Platform.Services;
 using Quillora.Platform.Storage;
 using Quillora.Platform.Timing;
 using Quillora.Platform.UI;
+using Quillora.Testing.Game;
 
 namespace Quillora.Desktop.Tests.Play;
 
@@ -88,20 +87,9 @@ public sealed class TextFitTests
     /// <summary>The game's world on the shipped assets, with in-memory services and the real fonts' measure, on its start screen.</summary>
     internal static World OpenWorld(MemoryKeyValueStore store, ITextMeasurer measurer)
     {
-        var world = GameWorld.Create(new GameServices
-        {
-            Store = store,
-            Clock = new ManualLocalClock(new DateTime(2026, 3, 14, 20, 0, 0, DateTimeKind.Local)),
-            Random = new SeededRandom(1),
-            Reachability = new FixedReachability(true),
-            Analytics = new MemoryAnalyticsClient(),
-            Links = new MemoryLinkOpener(),
-            Notifications = new MemoryNotificationService(),
-            Audio = new SilentAudioOutput(),
-            SystemLanguage = new FixedSystemLanguage(null),
-            RewardedVideo = w => new BuiltInVideoClient(w),
-            GameService = w => new Testing.Services.MemoryGameService(w),
-        }, Assets);
+        // The built-in video client, so the video clip's own texts are measured too.
+        var services = new FakeServices { Store = store }.Services with { RewardedVideo = w => new BuiltInVideoClient(w) };
+        var world = GameWorld.Create(services, Assets);
         world.Services.Set(measurer);
         world.LoadScreenNow(GameRuntime.StartScreenName);
         // Straight to the main menu; the loading screen is measured with the other screens.

@@ -2,8 +2,8 @@ using Quillora.Game;
 using Quillora.Game.Localisation;
 using Quillora.Platform.Scenes;
 using Quillora.Platform.Services;
-using Quillora.Platform.Storage;
 using Quillora.Platform.Timing;
+using Quillora.Testing.Game;
 
 namespace Quillora.Desktop.Tests.Support;
 
@@ -13,7 +13,7 @@ namespace Quillora.Desktop.Tests.Support;
 /// </summary>
 internal sealed class ReminderGame : IDisposable
 {
-    public static readonly DateTime Evening = new(2026, 3, 14, 20, 0, 0, DateTimeKind.Local);
+    public static readonly DateTime Evening = FakeServices.Evening;
 
     private readonly TempFolder assets = new("quillora-reminder-game-");
 
@@ -21,20 +21,8 @@ internal sealed class ReminderGame : IDisposable
     {
         foreach (var code in LanguageManager.LanguageCodes) assets.Write("Contents/Words-" + code, $"{code}word:definition\n");
         Store = store ?? new MemoryKeyValueStore();
-        World = GameWorld.Create(new GameServices
-        {
-            Store = Store,
-            Clock = clock,
-            Random = new SeededRandom(5),
-            Reachability = new FixedReachability(true),
-            Analytics = new MemoryAnalyticsClient(),
-            Links = new MemoryLinkOpener(),
-            Notifications = notifications,
-            Audio = new Platform.Audio.SilentAudioOutput(),
-            SystemLanguage = new FixedSystemLanguage(null),
-            RewardedVideo = _ => new ScriptedRewardedVideoClient(),
-            GameService = w => new Testing.Services.MemoryGameService(w),
-        }, assets.Path);
+        var services = new FakeServices { Store = Store, Clock = clock, Random = new SeededRandom(5) }.Services;
+        World = GameWorld.Create(services with { Notifications = notifications }, assets.Path);
     }
 
     public World World { get; }

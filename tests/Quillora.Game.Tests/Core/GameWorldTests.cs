@@ -1,30 +1,14 @@
-using Quillora.Platform.Audio;
 using Quillora.Platform.Layouts;
-using Quillora.Platform.Resources;
 using Quillora.Platform.Services;
 using Quillora.Platform.Storage;
-using Quillora.Platform.Timing;
-using Quillora.Testing.Services;
+using Quillora.Testing.Game;
 
 namespace Quillora.Game.Tests.Core;
 
 /// <summary>The one composition root: every service it needs, or a loud failure at start.</summary>
 public sealed class GameWorldTests
 {
-    private static GameServices Complete() => new()
-    {
-        Store = new MemoryKeyValueStore(),
-        Clock = new ManualLocalClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local)),
-        Random = new SeededRandom(1),
-        Reachability = new FixedReachability(true),
-        Analytics = new MemoryAnalyticsClient(),
-        Links = new MemoryLinkOpener(),
-        Notifications = new MemoryNotificationService(),
-        Audio = new SilentAudioOutput(),
-        SystemLanguage = new FixedSystemLanguage("en"),
-        RewardedVideo = _ => new ScriptedRewardedVideoClient(),
-        GameService = w => new MemoryGameService(w),
-    };
+    private static GameServices Complete() => new FakeServices().Services;
 
     public static TheoryData<string, GameServices> Missing() => new()
     {

@@ -1,25 +1,22 @@
 using System.Text;
-using Quillora.Platform.Audio;
 using Quillora.Platform.Layouts;
 using Quillora.Platform.Logging;
 using Quillora.Platform.Resources;
 using Quillora.Platform.Scenes;
 using Quillora.Platform.Services;
-using Quillora.Platform.Storage;
 using Quillora.Platform.Timing;
-using Quillora.Testing.Services;
+using Quillora.Testing.Game;
 
 namespace Quillora.Game.Tests.Support;
 
 /// <summary>
-/// A fresh world per test, composed as the game composes it, with fakes for every service: a
-/// memory store, a notification service, a local clock fixed at 20:00, a recording audio output,
-/// analytics, links, reachability (online), a scripted video client, an in-memory game service,
-/// and a throw-away assets folder unless one is given. The log is captured for the test's lifetime.
+/// A fresh world per test, composed as the game composes it, with the fakes of <see cref="FakeServices"/>
+/// for every service (a given store and notification service, a seeded random) and a throw-away
+/// assets folder unless one is given. The log is captured for the test's lifetime.
 /// </summary>
 internal sealed class TestGame : IDisposable
 {
-    public static readonly DateTime Evening = new(2026, 3, 14, 20, 0, 0, DateTimeKind.Local);
+    public static readonly DateTime Evening = FakeServices.Evening;
 
     private readonly LogCapture log;
 
@@ -28,22 +25,13 @@ internal sealed class TestGame : IDisposable
         log = Log.Capture();
         AssetsRoot = assetsRoot ?? Directory.CreateTempSubdirectory("quillora-game-tests-").FullName;
         ownsAssets = assetsRoot == null;
-        Store = store ?? new MemoryKeyValueStore();
-        Notifications = notifications ?? new MemoryNotificationService();
-        World = GameWorld.Create(new GameServices
+        Fakes = new FakeServices
         {
-            Store = Store,
-            Clock = Clock,
+            Store = store ?? new MemoryKeyValueStore(),
+            Notifications = notifications ?? new MemoryNotificationService(),
             Random = new SeededRandom(seed),
-            Reachability = Reachability,
-            Analytics = Analytics,
-            Links = Links,
-            Notifications = Notifications,
-            Audio = Audio,
-            SystemLanguage = new FixedSystemLanguage(null),
-            RewardedVideo = _ => Videos,
-            GameService = w => GameService = new MemoryGameService(w),
-        }, AssetsRoot);
+        };
+        World = GameWorld.Create(Fakes.Services, AssetsRoot);
         // A platform without local notifications, for the test of how the game copes with one.
         if (!withNotificationService) World.Services.Set<INotificationService>(null!);
         Resources = World.Services.Get<ResourceStore>();
@@ -67,15 +55,19 @@ internal sealed class TestGame : IDisposable
     private readonly bool ownsAssets;
 
     public World World { get; }
-    public MemoryKeyValueStore Store { get; }
-    public MemoryNotificationService Notifications { get; }
-    public MemoryAnalyticsClient Analytics { get; } = new();
-    public FixedReachability Reachability { get; } = new(true);
-    public MemoryLinkOpener Links { get; } = new();
-    public MemoryGameService GameService { get; private set; } = null!;
-    public ManualLocalClock Clock { get; } = new(Evening);
-    public RecordingAudioOutput Audio { get; } = new();
-    public ScriptedRewardedVideoClient Videos { get; } = new();
+
+    /// <summary>The services the world was made with.</summary>
+    public FakeServices Fakes { get; }
+
+    public MemoryKeyValueStore Store => Fakes.Store;
+    public MemoryNotificationService Notifications => Fakes.Notifications;
+    public MemoryAnalyticsClient Analytics => Fakes.Analytics;
+    public FixedReachability Reachability => Fakes.Reachability;
+    public MemoryLinkOpener Links => Fakes.Links;
+    public MemoryGameService GameService => Fakes.GameService;
+    public ManualLocalClock Clock => Fakes.Clock;
+    public RecordingAudioOutput Audio => Fakes.Audio;
+    public ScriptedRewardedVideoClient Videos => Fakes.Videos;
     public ResourceStore Resources { get; }
     public LayoutLibrary Layouts { get; }
     public string AssetsRoot { get; }
