@@ -423,9 +423,20 @@ public sealed class GameController : Component
             copy.SetParent(canvas, worldPositionStays: false);
             copy.LocalScale = Vector3.One;
             copy.LocalPosition = definition.LocalPosition;
+            KeepPopupsOnTop(canvas, copy);
         }
 
         StartCoroutine(textAdder(strings.tutorialStr));
+    }
+
+    // The copy joins the canvas last, above the tutorial's panel. A popup opened before the tutorial
+    // began (the menu, the rating offer) is moved back above it, so the lifted panel never covers the
+    // popup's buttons; the popups keep their order among themselves.
+    private void KeepPopupsOnTop(GameObject canvas, GameObject copy)
+    {
+        if (Tutorial_1_Obj!.Parent != canvas) return;
+        var above = canvas.Children.Skip(Tutorial_1_Obj.SiblingIndex + 1).Where(c => c != copy).ToList();
+        foreach (var popup in above) popup.SetAsLastSibling();
     }
 
     /// <summary>Types <paramref name="_descTutorial"/> letter by letter; the markers fade in at the 71st, the OK button grows in at the end.</summary>

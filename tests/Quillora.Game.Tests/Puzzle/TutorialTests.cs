@@ -142,6 +142,43 @@ public sealed class TutorialTests : IDisposable
         Assert.False(level.Store.HasKey(StoredSettings.FirstLogin));
     }
 
+    // A popup open over the board when the tutorial starts: how the level gets it, and its close control.
+    public static TheoryData<string, string> PopupsOpenAtTheStart() => new()
+    {
+        { "menu", "MenuPopUp(Clone)/Panel/CloseButton" },
+        { "rating", "RateUsPopUp(Clone)/Panel/CloseButton" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PopupsOpenAtTheStart))]
+    public void A_popup_open_when_the_tutorial_starts_stays_on_top_and_closes_with_a_tap(string popup, string closeButton)
+    {
+        if (popup == "rating") level.UseWordAt(10, "CAT");
+        else level.UseWords("CAT");
+        var controller = level.OpenLevel();
+        if (popup == "menu")
+        {
+            // Once the menu button has grown in, just before the tutorial is due.
+            level.Step(0.8f);
+            level.Tap("MenuButton");
+        }
+        var root = level.Find(closeButton.Split('/')[0]);
+        level.StepUntil(() => controller.Tutorial_1_Obj!.ActiveSelf);
+        level.Step(1f);
+
+        level.Tap(closeButton);
+
+        Assert.True(root.IsDestroyed, $"the {popup} popup did not close");
+        // The tutorial goes on as it would have, its definition panel lifted above the dark layer.
+        var canvas = level.Find("Canvas");
+        Assert.True(level.Find("DefinitionObj(Clone)").SiblingIndex > controller.Tutorial_1_Obj!.SiblingIndex);
+        Assert.Same(canvas, level.Find("DefinitionObj(Clone)").Parent);
+        level.Step(6f);
+        Assert.Equal(LanguageManager.Instance.tutorialStr, controller.tutorialText!.Text);
+        level.Tap("OkButton");
+        Assert.Null(level.TryFind("Tutorial_1"));
+    }
+
     [Fact]
     public void The_tutorial_speaks_the_current_language()
     {
