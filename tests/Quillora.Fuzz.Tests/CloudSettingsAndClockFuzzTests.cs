@@ -60,7 +60,7 @@ public sealed class CloudSettingsAndClockFuzzTests : IDisposable
             var (service, openError) = Bounded.Run(() => CloudBackend.Open(data, null, world), "opening the game service");
             Assert.Null(openError);
             Assert.NotNull(service);
-        }, iter: 1500, threads: 1, print: Hex.Of);
+        }, iter: FuzzRun.Iterations(1500), threads: 1, print: Hex.Of);
     }
 
     /// <summary>Files whose reading once threw instead of refusing them: text no string can hold, a null character, a path past the system's limit.</summary>
@@ -110,6 +110,6 @@ public sealed class CloudSettingsAndClockFuzzTests : IDisposable
             Assert.Equal(DateTimeKind.Local, clock.Kind);
             // Taken as written: the text is the clock in one of the two forms, nothing more and nothing dropped.
             Assert.Contains(text, LaunchOptions.ClockFormats.Select(f => clock.ToString(f, CultureInfo.InvariantCulture)));
-        }, iter: 20_000, threads: 1, print: t => Hex.Of(t));
+        }, iter: FuzzRun.Iterations(20_000), threads: 1, print: t => Hex.Of(t));
     }
 }

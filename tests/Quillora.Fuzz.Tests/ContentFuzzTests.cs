@@ -87,7 +87,7 @@ public sealed class ContentFuzzTests : IDisposable
             var byLines = LevelContent.ParseLines(LevelContent.SplitLines(text), language);
             Assert.Equal(parsed!.Levels, byLines.Levels);
             Assert.Equal(parsed.Skipped, byLines.Skipped);
-        }, iter: 40_000, print: t => $"{t.Item2} {Hex.Of(t.Item1)}");
+        }, iter: FuzzRun.Iterations(40_000), print: t => $"{t.Item2} {Hex.Of(t.Item1)}");
     }
 
     /// <summary>Windows of the shipped content files, to mutate.</summary>
@@ -144,13 +144,13 @@ public sealed class ContentFuzzTests : IDisposable
     public void Arbitrary_bytes_as_a_content_file_give_levels_by_the_rules_or_a_logged_error()
     {
         Gen.Select(Mutations.Bytes(2048), Gen.OneOf(Languages))
-            .Sample((bytes, language) => AssertGameReads(bytes, language), iter: 3000, threads: 1, print: t => $"{t.Item2} {Hex.Of(t.Item1)}");
+            .Sample((bytes, language) => AssertGameReads(bytes, language), iter: FuzzRun.Iterations(3000), threads: 1, print: t => $"{t.Item2} {Hex.Of(t.Item1)}");
     }
 
     [Fact]
     public void Mutated_shipped_content_files_give_levels_by_the_rules_or_a_logged_error()
     {
         Gen.Select(Mutations.Of(ShippedSlices()), Gen.OneOf(Languages))
-            .Sample((bytes, language) => AssertGameReads(bytes, language), iter: 4000, threads: 1, print: t => $"{t.Item2} {Hex.Of(t.Item1)}");
+            .Sample((bytes, language) => AssertGameReads(bytes, language), iter: FuzzRun.Iterations(4000), threads: 1, print: t => $"{t.Item2} {Hex.Of(t.Item1)}");
     }
 }

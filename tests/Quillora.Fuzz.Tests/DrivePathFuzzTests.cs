@@ -74,7 +74,7 @@ public sealed class DrivePathFuzzTests
             var last = path.Split('/')[^1];
             var open = last.LastIndexOf('[');
             Assert.True(found.Name == last || (open > 0 && found.Name == last[..open]), $"'{found.Name}' for '{path}'");
-        }, iter: 20_000, threads: 1, print: Hex.Of);
+        }, iter: FuzzRun.Iterations(20_000), threads: 1, print: Hex.Of);
         // The paths reach objects often enough for the check to mean something.
         Assert.True(resolved > 500, $"only {resolved} paths resolved");
     }

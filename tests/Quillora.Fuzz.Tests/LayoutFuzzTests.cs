@@ -214,21 +214,21 @@ public sealed class LayoutFuzzTests : IDisposable
         {
             if (asTemplate) AssertDefined(LoadTemplate(bytes), bytes, TemplateFile);
             else AssertDefined(LoadScreen(bytes), bytes, ScreenFile);
-        }, iter: 3000, threads: 1, print: t => Hex.Of(t.Item1));
+        }, iter: FuzzRun.Iterations(3000), threads: 1, print: t => Hex.Of(t.Item1));
     }
 
     [Fact]
     public void Mutated_screens_load_or_give_a_layout_error_naming_the_file()
     {
         Near(Screen).Sample(bytes => AssertDefined(LoadScreen(bytes), bytes, ScreenFile, TemplateFile, CellFile),
-            iter: 10_000, threads: 1, print: Hex.Of);
+            iter: FuzzRun.Iterations(10_000), threads: 1, print: Hex.Of);
     }
 
     [Fact]
     public void Mutated_templates_load_or_give_a_layout_error_naming_the_file()
     {
         Near(Cell, Screen).Sample(bytes => AssertDefined(LoadTemplate(bytes), bytes, TemplateFile, ScreenFile, CellFile),
-            iter: 6000, threads: 1, print: Hex.Of);
+            iter: FuzzRun.Iterations(6000), threads: 1, print: Hex.Of);
     }
 
     [Fact]
@@ -251,7 +251,7 @@ public sealed class LayoutFuzzTests : IDisposable
                 store.LoadSprite("Textures/fz");
                 store.LoadClip("Sounds/fz");
             }, "loading the image and sound"));
-        }, iter: 2000, threads: 1, print: t => Hex.Of(t.Item1) + " / " + Hex.Of(t.Item2));
+        }, iter: FuzzRun.Iterations(2000), threads: 1, print: t => Hex.Of(t.Item1) + " / " + Hex.Of(t.Item2));
     }
 
     [Fact]
@@ -287,7 +287,7 @@ public sealed class LayoutFuzzTests : IDisposable
                 bytes, ScreenFile, TemplateFile);
             AssertDefined(Bounded.Run(() => { store.LoadTemplate(TemplatePath); }, "checking the template"),
                 bytes, ScreenFile, TemplateFile);
-        }, iter: 5000, threads: 1, print: Hex.Of);
+        }, iter: FuzzRun.Iterations(5000), threads: 1, print: Hex.Of);
     }
 
     /// <summary>Inputs the fuzzing found, as hex; the long ones cut down to the object that shows the fault.</summary>

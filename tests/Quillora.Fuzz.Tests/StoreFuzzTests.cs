@@ -152,7 +152,7 @@ public sealed class StoreFuzzTests : IDisposable
     {
         Gen.Select(Seed, Mutations.Bytes(1024), Gen.Bool).Sample((seed, bytes, withBackup) =>
             AssertOpens(seed, bytes, withBackup ? seed.Backup : null),
-            iter: 1500, threads: 1, print: t => Hex.Of(t.Item2));
+            iter: FuzzRun.Iterations(1500), threads: 1, print: t => Hex.Of(t.Item2));
     }
 
     private static readonly string[] StoreKeys = ["format", "version", "entries", "sha256", "key", "int", "string", "\"\\ud800\""];
@@ -180,7 +180,7 @@ public sealed class StoreFuzzTests : IDisposable
             return Gen.Select(Gen.Const(seed), edits, backup);
         });
         mutated.Sample((seed, main, backup) => AssertOpens(seed, main, backup),
-            iter: 2500, threads: 1, print: t => $"{Hex.Of(t.Item2)} backup {(t.Item3 == null ? "none" : Hex.Of(t.Item3))}");
+            iter: FuzzRun.Iterations(2500), threads: 1, print: t => $"{Hex.Of(t.Item2)} backup {(t.Item3 == null ? "none" : Hex.Of(t.Item3))}");
     }
 
     /// <summary>Keys and texts of any UTF-16 units, lone surrogate halves among them.</summary>
@@ -216,7 +216,7 @@ public sealed class StoreFuzzTests : IDisposable
     public void Values_saved_are_the_values_read_back()
     {
         Gen.Select(AnyString, Gen.OneOf(Gen.Int.Select(n => (object)n), AnyString.Select(s => (object)s)), (k, v) => (Key: k, Value: v)).Array[0, 12]
-            .Sample(AssertReadsBack, iter: 300, threads: 1,
+            .Sample(AssertReadsBack, iter: FuzzRun.Iterations(300), threads: 1,
                 print: v => string.Join(", ", v.Select(p => $"{Hex.Of(p.Key)}={(p.Value is string s ? "s:" + Hex.Of(s) : p.Value)}")));
     }
 

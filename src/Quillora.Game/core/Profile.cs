@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Quillora.Platform.Resources;
 using Quillora.Platform.Storage;
 
@@ -31,13 +32,58 @@ public static class Profile
         AvatarPathPrefix + (number is >= 0 and < AvatarCount ? number : 0).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>
+    /// The most UTF-16 units one character of a nickname may take. The longest a keyboard or an emoji
+    /// picker makes (a family with skin tones, a flag of a region) take under 20; a pasted letter
+    /// buried under thousands of accents counts as one character, and sixteen of them would outgrow
+    /// the store file and the cloud slot.
+    /// </summary>
+    public const int LongestCharacter = 32;
+
+    /// <summary>
     /// Whether a nickname may hold this character (one text element): no commas, which would split
-    /// the comma-separated cloud record, and no control characters.
+    /// the comma-separated cloud record, no control characters, and none longer than <see cref="LongestCharacter"/>.
     /// </summary>
     public static bool AcceptsInNickname(string element)
     {
+        if (element.Length > LongestCharacter) return false;
         foreach (var ch in element)
             if (ch == ',' || char.IsControl(ch)) return false;
         return true;
+    }
+
+    /// <summary>
+    /// Why a nickname from outside the editor (a cloud record) could not have been typed into it, or
+    /// null when it could: too long, or holding a character the editor leaves out.
+    /// </summary>
+    public static string? NicknameFault(string nickname)
+    {
+        var elements = StringInfo.GetTextElementEnumerator(nickname);
+        var count = 0;
+        while (elements.MoveNext())
+        {
+            if (++count > NicknameLimit) return $"it is longer than {NicknameLimit} characters";
+            if (!AcceptsInNickname(elements.GetTextElement())) return "it holds a comma, a control character or an overlong character";
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The nickname as a profile can hold it: the characters the editor takes, at most
+    /// <see cref="NicknameLimit"/> of them. A nickname saved by the editor comes back unchanged; one
+    /// stored by an older version may lose commas, control characters or its end.
+    /// </summary>
+    public static string Fitted(string nickname)
+    {
+        var kept = new StringBuilder(Math.Min(nickname.Length, NicknameLimit * LongestCharacter));
+        var elements = StringInfo.GetTextElementEnumerator(nickname);
+        var count = 0;
+        while (count < NicknameLimit && elements.MoveNext())
+        {
+            var element = elements.GetTextElement();
+            if (!AcceptsInNickname(element)) continue;
+            kept.Append(element);
+            count++;
+        }
+        return kept.ToString();
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quillora.Game.Core;
 
 namespace Quillora.Game.Services;
 
@@ -20,8 +21,9 @@ public static class CloudRecord
             coins.ToString(CultureInfo.InvariantCulture),
             "1",
             // The record has no escaping: a comma in a nickname would shift the avatar into the
-            // nickname's place on every machine that reads it back.
-            nickname.Replace(",", "", StringComparison.Ordinal),
+            // nickname's place on every machine that reads it back. A nickname stored by an older
+            // version goes as a profile can hold it, so the record stays small and is read whole.
+            Profile.Fitted(nickname),
             avatar.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>The record's pieces: split at every comma, empty pieces kept.</summary>

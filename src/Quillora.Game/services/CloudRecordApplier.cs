@@ -103,10 +103,11 @@ internal static class CloudRecordApplier
                 return;
             }
             var nickname = fields[4];
-            if (new StringInfo(nickname).LengthInTextElements <= Profile.NicknameLimit)
-                StoredSettings.WriteString(StoredSettings.Name, nickname);
+            // A nickname the profile editor could not have saved is kept out, as the editor keeps it out.
+            if (Profile.NicknameFault(nickname) is { } fault)
+                Log.Warning($"Cloud record's nickname is refused: {fault}; the nickname stays as it is.", owner);
             else
-                Log.Warning($"Cloud record's nickname is longer than {Profile.NicknameLimit} characters; the nickname stays as it is.", owner);
+                StoredSettings.WriteString(StoredSettings.Name, nickname);
             Log.Trace(LogLevel.Error, "MyData nickName  = " + Shorten(nickname), owner);
 
             if (IntField(5) is not { } avatar) return;
