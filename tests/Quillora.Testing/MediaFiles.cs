@@ -7,9 +7,10 @@ namespace Quillora.Testing;
 /// <summary>Small valid image and sound files for throw-away assets folders.</summary>
 public static class MediaFiles
 {
-    /// <summary>An 8-bit RGBA PNG of the given size, filled with one opaque colour.</summary>
-    public static byte[] Png(int width, int height)
+    /// <summary>An 8-bit RGBA PNG of the given size, filled with one opaque colour (red unless given).</summary>
+    public static byte[] Png(int width, int height, (byte R, byte G, byte B)? colour = null)
     {
+        var (r, g, b) = colour ?? (200, 0, 0);
         using var ms = new MemoryStream();
         ms.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
         var ihdr = new byte[13];
@@ -22,7 +23,7 @@ public static class MediaFiles
         using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
         {
             var row = new byte[1 + width * 4];
-            for (var x = 0; x < width; x++) { row[1 + x * 4] = 200; row[4 + x * 4] = 255; }
+            for (var x = 0; x < width; x++) { row[1 + x * 4] = r; row[2 + x * 4] = g; row[3 + x * 4] = b; row[4 + x * 4] = 255; }
             for (var y = 0; y < height; y++) z.Write(row);
         }
         Chunk(ms, "IDAT", raw.ToArray());

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Quillora.AssetGen;
 using SkiaSharp;
 
 namespace Quillora.Tools.Tests;
@@ -92,6 +93,66 @@ public sealed class SpriteTests
 
                 break;
         }
+    }
+
+    /// <summary>
+    /// Big windows draw each sprite's "@2x" copy: it must be the same picture at twice the size, not a
+    /// blow-up and not a drawing that ignores the scale (a shape placed in pixels lands in the wrong
+    /// spot or at half size). Halved back by averaging, it must match the normal picture closely.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Required))]
+    public void Sharp_copy_is_the_same_picture_at_twice_the_size(string resource, Shape shape)
+    {
+        _ = shape;
+        using var normal = Decode(File.ReadAllBytes(Path.Combine(Repo.Assets, resource + ".png")));
+        var sharpFile = Path.Combine(Repo.Assets, resource + AssetGenerator.SharpSuffix + ".png");
+        Assert.True(File.Exists(sharpFile), $"missing {resource}{AssetGenerator.SharpSuffix}.png");
+        using var sharp = Decode(File.ReadAllBytes(sharpFile));
+        Assert.Equal((normal.Width * AssetGenerator.SharpScale, normal.Height * AssetGenerator.SharpScale), (sharp.Width, sharp.Height));
+
+        // Compared premultiplied, so the colour of see-through pixels does not count.
+        long total = 0;
+        var far = 0;
+        for (var y = 0; y < normal.Height; y++)
+        {
+            for (var x = 0; x < normal.Width; x++)
+            {
+                var a = Premultiplied(normal.GetPixel(x, y));
+                var b = Halved(sharp, x, y);
+                for (var k = 0; k < 4; k++)
+                {
+                    var d = Math.Abs(a[k] - b[k]);
+                    total += d;
+                    if (d > 64)
+                    {
+                        far++;
+                    }
+                }
+            }
+        }
+
+        var mean = total / (4.0 * normal.Width * normal.Height);
+        var farShare = far / (4.0 * normal.Width * normal.Height);
+        Assert.True(mean < 3 && farShare < 0.002, $"halved, the sharp copy differs from the picture by {mean:0.00} on average, {farShare:P2} of channels by more than 64");
+    }
+
+    private static int[] Premultiplied(SKColor c) =>
+        [c.Red * c.Alpha / 255, c.Green * c.Alpha / 255, c.Blue * c.Alpha / 255, c.Alpha];
+
+    private static int[] Halved(SKBitmap sharp, int x, int y)
+    {
+        var sum = new int[4];
+        foreach (var (dx, dy) in new[] { (0, 0), (1, 0), (0, 1), (1, 1) })
+        {
+            var p = Premultiplied(sharp.GetPixel((2 * x) + dx, (2 * y) + dy));
+            for (var k = 0; k < 4; k++)
+            {
+                sum[k] += p[k];
+            }
+        }
+
+        return [.. sum.Select(v => (v + 2) / 4)];
     }
 
     private static SKBitmap Decode(byte[] bytes)

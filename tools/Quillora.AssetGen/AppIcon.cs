@@ -11,7 +11,7 @@ public static class AppIcon
     public const int Size = 256;
     public const string ResourcePath = "Icons/quillora";
 
-    public static Sprite Sprite(GameFonts fonts) => new(ResourcePath, Size, Size, c => Draw(c, fonts.Bold));
+    public static Sprite Sprite(GameFonts fonts) => new(ResourcePath, Size, Size, c => Draw(c, fonts.Bold)) { HasSharpCopy = false };
 
     public static void Draw(SKCanvas canvas, SKTypeface bold)
     {

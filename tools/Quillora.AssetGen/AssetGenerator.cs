@@ -12,6 +12,10 @@ public static class AssetGenerator
     public const string ContactSheetFile = "assets-sheet.png";
     public const string FontCheckFile = "font-check.png";
 
+    /// <summary>Each sprite is also drawn at twice its size, as "NAME@2x.png" beside it, for big windows.</summary>
+    public const int SharpScale = 2;
+    public const string SharpSuffix = "@2x";
+
     /// <summary>Command-line entry: <c>--out DIR</c> (assets, default "assets"), <c>--docs DIR</c>
     /// (default: "docs" beside the assets folder), <c>--fonts DIR</c> (default: DIR/Fonts of the assets).</summary>
     public static int Run(string[] args, TextWriter log)
@@ -72,6 +76,16 @@ public static class AssetGenerator
                 var file = Path.Combine(assetsDir, sprite.Path + ".png");
                 PngFile.Write(file, image);
                 written.Add(Path.GetFullPath(file));
+
+                if (!sprite.HasSharpCopy)
+                {
+                    continue;
+                }
+
+                using var sharp = sprite.Render(SharpScale);
+                var sharpFile = Path.Combine(assetsDir, sprite.Path + SharpSuffix + ".png");
+                PngFile.Write(sharpFile, sharp);
+                written.Add(Path.GetFullPath(sharpFile));
             }
 
             using (var sheet = ContactSheet.Render(rendered, fonts.Regular))

@@ -21,6 +21,9 @@ internal interface IDriveHost
     /// <summary>Writes a PNG of the canvas; returns an error text or null.</summary>
     string? Screenshot(string file);
 
+    /// <summary>Which pictures of the sprites the window draws: "normal", or "sharp" (twice the size) in a big window.</summary>
+    string Art { get; }
+
     void ToggleFullScreen();
 
     /// <summary>Saves what is unsaved and ends the game; returns why the save failed, or null.</summary>
@@ -199,6 +202,7 @@ internal sealed class DriveSession
     {
         WriteStatus(w);
         w.WriteString("screen", host.World.ActiveScreen);
+        w.WriteString("art", host.Art);
         w.WriteStartArray("objects");
         foreach (var root in host.World.Roots) TreeDump.Write(w, root);
         w.WriteEndArray();

@@ -272,9 +272,11 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
     protected override void Draw(GameTime gameTime)
     {
         GraphicsDevice.Clear(Letterbox);
-        if (runtime == null || renderer == null) return;
+        if (runtime == null || renderer == null || textures == null) return;
         var size = WindowSize();
-        renderer.Begin(CanvasMapping.Scale(size.X, size.Y), CanvasMapping.Offset(size.X, size.Y));
+        var scale = CanvasMapping.Scale(size.X, size.Y);
+        textures.ChooseFor(scale);
+        renderer.Begin(scale, CanvasMapping.Offset(size.X, size.Y));
         DrawList.Render(World, renderer);
         renderer.End();
         base.Draw(gameTime);
@@ -303,6 +305,8 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
     }
 
     public void RunFrame() => World.Step(DriveSession.FrameSeconds);
+
+    public string Art => (textures?.Set ?? ArtSet.Normal) == ArtSet.Sharp ? "sharp" : "normal";
 
     public string? Screenshot(string file)
     {

@@ -6,7 +6,7 @@ namespace Quillora.Platform.Resources;
 /// Reads the size of a PNG file from its header (signature and IHDR chunk, CRC checked) and
 /// checks that the file ends with the IEND chunk, which catches truncated files.
 /// </summary>
-internal static class PngHeader
+public static class PngHeader
 {
     private static ReadOnlySpan<byte> Signature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 

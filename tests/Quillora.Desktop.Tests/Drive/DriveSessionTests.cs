@@ -329,7 +329,7 @@ public sealed class DriveSessionTests
         var dump = host.RunOk("dump");
 
         var expected = JsonNode.Parse("""
-            { "ok": true, "screen": null, "objects": [
+            { "ok": true, "screen": null, "art": "normal", "objects": [
               { "name": "Canvas", "active": true, "rect": [0, 0, 720, 1280], "sprite": "Textures/background",
                 "tint": [1, 1, 1, 1], "fill": 1, "children": [
                 { "name": "Title", "active": true, "rect": [160, 60, 400, 80], "text": "Héllo, Ünal\n\"İyi\"", "fits": false,

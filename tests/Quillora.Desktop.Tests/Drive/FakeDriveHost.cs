@@ -38,6 +38,8 @@ internal sealed class FakeDriveHost : IDriveHost
         return ShotError;
     }
 
+    public string Art => "normal";
+
     public void ToggleFullScreen() => FullScreenToggles++;
 
     /// <summary>What <see cref="Quit"/> answers: why the last save failed, or null.</summary>

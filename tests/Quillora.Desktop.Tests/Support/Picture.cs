@@ -17,6 +17,9 @@ internal sealed class Picture
     public int Width { get; }
     public int Height { get; }
 
+    /// <summary>A picture of 8-bit RGBA pixels, row after row from the top.</summary>
+    public static Picture FromRgba(int width, int height, byte[] rgba) => new(width, height, rgba);
+
     public static Picture Load(string file)
     {
         var image = ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha);
