@@ -51,6 +51,17 @@ internal sealed class DrawScript : IRenderer
             ["bold"] = bold,
         });
 
+    /// <summary>The recorded frame as JSON, to tell whether two frames draw the same.</summary>
+    public string FrameJson(int index) => JsonSerializer.Serialize(frames[index]);
+
+    /// <summary>A script of the first <paramref name="count"/> frames of this one.</summary>
+    public DrawScript Frames(int count)
+    {
+        var script = new DrawScript();
+        script.frames.AddRange(frames.Take(Math.Max(1, count)));
+        return script;
+    }
+
     public void Write(string file) =>
         File.WriteAllText(file, JsonSerializer.Serialize(new Dictionary<string, object> { ["frames"] = frames }));
 

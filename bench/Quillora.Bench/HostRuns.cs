@@ -36,6 +36,37 @@ internal sealed class HostRuns(string repoRoot, IReadOnlyDictionary<string, stri
         return (times[0], times[1]);
     }
 
+    /// <summary>
+    /// Milliseconds from starting the game's process, as a player starts it (no screen named, a
+    /// fresh data folder), to its first presented frame and to the first that shows the loading screen.
+    /// </summary>
+    public (double FirstFrame, double LoadingFrame) GameLoadingStartup()
+    {
+        using var data = new DataFolder();
+        var times = Startup(GameProgram, ["--data-dir", data.Path, "--bench-frames", "0"], "\"first-frame\"", $"\"screen\":\"{LoadingScreen}\"");
+        return (times[0], times[1]);
+    }
+
+    public const string LoadingScreen = "Loading";
+
+    /// <summary>
+    /// Times a scenario's screen: drive mode runs its commands from its store, clock and seed, then
+    /// draws a few screenshots so the first drawing of the screen (textures, glyphs, compiling the
+    /// draw code) is done before the timing; an opening is timed from the frame after the commands.
+    /// </summary>
+    public FrameReport GameScenario(Screens.Scenario scenario, int frames)
+    {
+        using var data = new DataFolder(scenario.Store);
+        var shot = System.IO.Path.Combine(data.Path, "warm-up.png");
+        string[] commands = [.. scenario.Commands, .. Enumerable.Repeat($"shot {shot}", WarmUpShots)];
+        var settle = scenario.Motion == Screens.Motion.Transient ? 0 : LevelScreen.SettleFrames;
+        return Frames(GameProgram, ["--data-dir", data.Path, "--screen", scenario.Screen, "--drive", "--seed", Text(Screens.Scenario.Seed),
+            "--clock", Screens.Scenario.ClockOption, "--bench-frames", Text(frames), "--bench-settle", Text(settle)], commands);
+    }
+
+    /// <summary>Screenshots drawn before a scenario's timing: each draws the whole screen once.</summary>
+    private const int WarmUpShots = 4;
+
     /// <summary>Milliseconds from starting the bare program to its first presented (empty) frame.</summary>
     public double BareStartup() => Startup(BareProgram, ["startup"], "\"first-frame\"")[0];
 
@@ -133,15 +164,16 @@ internal sealed class HostRuns(string repoRoot, IReadOnlyDictionary<string, stri
         return (framework.Parent!.Name, framework.Name);
     }
 
-    /// <summary>A fresh data folder whose store already records the first-level tutorial as seen, so screens come to rest.</summary>
+    /// <summary>
+    /// A fresh data folder whose store holds the given keys; by default only the
+    /// first-level tutorial recorded as seen, so screens come to rest.
+    /// </summary>
     private sealed class DataFolder : IDisposable
     {
-        public DataFolder()
+        public DataFolder(IReadOnlyDictionary<string, object>? store = null)
         {
             Path = Directory.CreateTempSubdirectory("quillora-bench-data-").FullName;
-            var store = new FileKeyValueStore(Path);
-            store.SetInt(StoredSettings.FirstLogin, 1);
-            store.Flush();
+            Screens.ScenarioWorld.Fill(new FileKeyValueStore(Path), store ?? new Dictionary<string, object> { [StoredSettings.FirstLogin] = 1 });
         }
 
         public string Path { get; }

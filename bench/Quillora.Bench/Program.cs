@@ -41,6 +41,7 @@ try
         suite.ContentParse();
     }
     var (word, rest, animated) = suite.LevelScreenHeadless(scripts);
+    var screens = mode == "idle" ? [] : suite.RecordScreens(scripts);
     if (mode is "all" or "window" or "idle")
     {
         using var display = Display.Open();
@@ -56,7 +57,11 @@ try
         };
         var runs = new HostRuns(LevelScreen.RepoRoot(), childEnvironment);
         if (mode == "idle") suite.Idle(runs, rest);
-        else suite.Window(runs, word, rest, animated);
+        else
+        {
+            suite.Window(runs, word, rest, animated);
+            suite.Screens(runs, screens);
+        }
         session.Delete(recursive: true);
     }
     Console.WriteLine();

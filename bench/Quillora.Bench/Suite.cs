@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quillora.Bench.Screens;
 using Quillora.Game.Puzzle;
 using Quillora.Platform.UI;
 
@@ -13,6 +14,12 @@ internal sealed class Suite(SuiteOptions options)
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     public List<Row> Rows { get; } = [];
+
+    // Each a ratio of the game's figure to its limit's in the same run.
+    private const double FrameTarget = 1.2;
+    private const double StartupTarget = 1.1;
+    private const double MemoryTarget = 1.1;
+    private const double ParseTarget = 1.2;
 
     private void Add(Row row)
     {
@@ -68,7 +75,7 @@ internal sealed class Suite(SuiteOptions options)
         }
         var ratio = Measure.Median(ratios);
         Add(new Row($"Content parse, {ContentFile.LineCount:N0} lines (game's reader vs ReadAllText + split at line feeds)",
-            Milli(Measure.Median(game)), Milli(Measure.Median(baseline)), Ratio(ratio), "≤ 1.5×", ratio <= 1.5));
+            Milli(Measure.Median(game)), Milli(Measure.Median(baseline)), Ratio(ratio), "≤ 1.2×", ratio <= ParseTarget));
     }
 
     private static double Timed(Action action)
@@ -113,29 +120,74 @@ internal sealed class Suite(SuiteOptions options)
         return (word, restScript, animatedScript);
     }
 
+    /// <summary>A scenario recorded headless: the bare program's script and the frames the game times.</summary>
+    public sealed record RecordedScreen(Scenario Scenario, string Script, int Frames);
+
+    /// <summary>Records every scenario's timed frames headless, for the bare program.</summary>
+    public List<RecordedScreen> RecordScreens(string scriptFolder)
+    {
+        var recorded = new List<RecordedScreen>();
+        for (var i = 0; i < Scenario.All.Count; i++)
+        {
+            var scenario = Scenario.All[i];
+            var script = ScenarioWorld.Record(scenario, LevelScreen.AssetsRoot);
+            var file = Path.Combine(scriptFolder, $"screen-{i}.json");
+            script.Write(file);
+            var frames = scenario.Motion == Motion.Transient ? script.FrameCount : options.ScreenFrames;
+            recorded.Add(new RecordedScreen(scenario, file, frames));
+            Console.Error.WriteLine($"  recorded {scenario.Figure}: {script.FrameCount} frames, {script.CallsPerFrame} draw calls in the first");
+        }
+        return recorded;
+    }
+
+    /// <summary>Frame cost of every recorded scenario against the bare program replaying it; allocations of those at rest.</summary>
+    public void Screens(HostRuns runs, IReadOnlyList<RecordedScreen> screens)
+    {
+        foreach (var screen in screens)
+        {
+            var timed = Alternate(() => runs.GameScenario(screen.Scenario, screen.Frames), () => runs.Bare(screen.Frames, screen.Script));
+            var what = screen.Scenario.Motion switch
+            {
+                Motion.Rest => $"median of {screen.Frames}",
+                Motion.Loop => $"median of {screen.Frames}, the animation's whole cycle replayed",
+                _ => $"median of its {screen.Frames} frames",
+            };
+            FrameRow($"Frame cost, {screen.Scenario.Figure} ({what})", timed);
+            if (!screen.Scenario.CountsAsRest) continue;
+            var alloc = Measure.Median(timed.Game.Select(r => r.AllocatedPerFrame).ToArray());
+            Add(new Row($"Allocations per steady frame, {screen.Scenario.Figure}, in the window", Bytes(alloc), "0 B", "—", "0 B", alloc == 0));
+        }
+    }
+
     // ---- window programs ----
 
     public void Window(HostRuns runs, string word, string restScript, string animatedScript)
     {
         // Start-up: one untimed launch each to warm the disk cache, then alternating timed launches.
+        runs.GameLoadingStartup();
         runs.GameStartup();
         runs.BareStartup();
         runs.BareLevelStartup(restScript);
         var game = new List<double>();
+        var gameLoading = new List<double>();
         var gameLevel = new List<double>();
         var bare = new List<double>();
         var bareLevel = new List<double>();
         for (var i = 0; i < options.StartupRuns; i++)
         {
-            var (first, level) = runs.GameStartup();
+            var (first, loading) = runs.GameLoadingStartup();
             game.Add(first);
-            gameLevel.Add(level);
+            gameLoading.Add(loading);
+            gameLevel.Add(runs.GameStartup().LevelFrame);
             bare.Add(runs.BareStartup());
             bareLevel.Add(runs.BareLevelStartup(restScript));
         }
-        var g = Measure.Median(game);
         var b = Measure.Median(bare);
-        Add(new Row($"Start-up, process start to first presented frame (median of {options.StartupRuns})", Milli(g * 1e6), Milli(b * 1e6), Ratio(g / b), "≤ 1.3×", g / b <= 1.3));
+        var g = Measure.Median(gameLoading);
+        Add(new Row($"Start-up, process start to the first presented frame of the loading screen (median of {options.StartupRuns}; bare: its first frame)",
+            Milli(g * 1e6), Milli(b * 1e6), Ratio(g / b), "≤ 1.1×", g / b <= StartupTarget));
+        var gf = Measure.Median(game);
+        Add(new Row("Start-up, process start to the game's first presented frame (the window's, before the world is loaded)", Milli(gf * 1e6), Milli(b * 1e6), Ratio(gf / b), "report", null));
         var gl = Measure.Median(gameLevel);
         var bl = Measure.Median(bareLevel);
         Add(new Row("Start-up, process start to first frame of the level screen (bare: same frame, same textures and fonts)", Milli(gl * 1e6), Milli(bl * 1e6), Ratio(gl / bl), "report", null));
@@ -152,7 +204,7 @@ internal sealed class Suite(SuiteOptions options)
         Add(new Row($"Allocations per steady frame, level screen at rest, in the window ({frames} frames)", Bytes(alloc), "0 B", "—", "0 B", alloc == 0));
         var rssGame = Measure.Median(rest.Game.Select(r => (double)r.PeakRssKb).ToArray());
         var rssBare = Measure.Median(rest.Bare.Select(r => (double)r.PeakRssKb).ToArray());
-        Add(new Row("Peak RSS, level screen at rest", Mega(rssGame), Mega(rssBare), Ratio(rssGame / rssBare), "report", null));
+        Add(new Row("Peak RSS, level screen at rest", Mega(rssGame), Mega(rssBare), Ratio(rssGame / rssBare), "≤ 1.1×", rssGame / rssBare <= MemoryTarget));
         Idle(runs, restScript);
         var clock = rest.Game[0].Clock;
         if (clock != "thread-cpu") Console.Error.WriteLine($"  note: frame cost measured with the {clock} clock");
@@ -182,7 +234,7 @@ internal sealed class Suite(SuiteOptions options)
     {
         var g = Measure.Median(runs.Game.Select(r => r.CpuMedianUs).ToArray());
         var b = Measure.Median(runs.Bare.Select(r => r.CpuMedianUs).ToArray());
-        Add(new Row(figure, Micro(g * 1000), Micro(b * 1000), Ratio(g / b), "≤ 1.5×", g / b <= 1.5));
+        Add(new Row(figure, Micro(g * 1000), Micro(b * 1000), Ratio(g / b), "≤ 1.2×", g / b <= FrameTarget));
     }
 
     private (List<FrameReport> Game, List<FrameReport> Bare) Alternate(Func<FrameReport> game, Func<FrameReport> bare)
@@ -233,9 +285,10 @@ internal sealed record SuiteOptions
     public int WindowRuns { get; init; } = 3;
     public double IdleSeconds { get; init; } = 10;
     public int IdleRuns { get; init; } = 3;
+    public int ScreenFrames { get; init; } = 300;
 
     public static SuiteOptions Quick { get; } = new()
     {
-        Rounds = 3, FrameworkFrames = 2_000, AllocationFrames = 2_000, ParseRounds = 5, FpsSeconds = 1, StartupRuns = 3, WindowRuns = 1, IdleRuns = 1,
+        Rounds = 3, FrameworkFrames = 2_000, AllocationFrames = 2_000, ParseRounds = 5, FpsSeconds = 1, StartupRuns = 3, WindowRuns = 1, IdleRuns = 1, ScreenFrames = 120,
     };
 }

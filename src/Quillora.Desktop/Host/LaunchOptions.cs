@@ -25,6 +25,9 @@ internal sealed record LaunchOptions
     /// <summary>Frames to time and report on standard error before quitting (0: report the first frames only).</summary>
     public int? BenchFrames { get; init; }
 
+    /// <summary>Frames run before the timing starts (null: <see cref="FrameBench.DefaultSettleFrames"/>).</summary>
+    public int? BenchSettle { get; init; }
+
     /// <summary>Every log line on standard error too, not only the problems.</summary>
     public bool Verbose { get; init; }
 
@@ -64,6 +67,10 @@ internal sealed record LaunchOptions
             (o, v) => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) && frames is >= 0 and <= 1_000_000
                 ? (o with { BenchFrames = frames }, null)
                 : (null, "--bench-frames needs a whole number of frames")),
+        new("--bench-settle", "N", "with --bench-frames, run N frames before the timing starts (default 180)",
+            (o, v) => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) && frames is >= 0 and <= 1_000_000
+                ? (o with { BenchSettle = frames }, null)
+                : (null, "--bench-settle needs a whole number of frames")),
         new("--verbose", null, "print every log line on standard error, not only the problems",
             (o, _) => (o with { Verbose = true }, null)),
         new("--help", null, "print these options and exit",

@@ -47,7 +47,7 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
     {
         this.options = options;
         this.dataFolder = dataFolder;
-        if (options.BenchFrames is { } benchFrames) bench = new FrameBench(benchFrames);
+        if (options.BenchFrames is { } benchFrames) bench = new FrameBench(benchFrames, options.BenchSettle ?? FrameBench.DefaultSettleFrames);
         // SDL falls back to drawing offscreen when no display answers; only drive mode, the timing
         // switch and an explicit request want that, a player's run would go on invisibly.
         if (!options.Drive && bench == null && SdlWindow.VideoDriver() == "offscreen"
