@@ -3,7 +3,7 @@ using System.Text;
 namespace Quillora.Bench;
 
 /// <summary>
-/// A generated content file of 100,000 lines in a temporary assets folder, shaped like the shipped
+/// A generated content file (100,000 lines unless told) in a temporary assets folder, shaped like the shipped
 /// ones: mostly "word:definition" lines, with separators, short and empty lines, lines without a
 /// colon, extra colons, stray spaces and carriage returns, and letters of every language.
 /// </summary>
@@ -27,24 +27,26 @@ internal sealed class ContentFile : IDisposable
         "Dolce freddo fatto con latte e zucchero",
     ];
 
-    public ContentFile()
+    public ContentFile(int lines = LineCount)
     {
+        Lines = lines;
         Root = Directory.CreateTempSubdirectory("quillora-bench-content-").FullName;
         ResourcePath = "Contents/Words-" + Language;
         FilePath = Path.Combine(Root, "Contents", "Words-" + Language);
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        File.WriteAllText(FilePath, Generate(), new UTF8Encoding(false));
+        File.WriteAllText(FilePath, Generate(lines), new UTF8Encoding(false));
     }
 
+    public int Lines { get; }
     public string Root { get; }
     public string ResourcePath { get; }
     public string FilePath { get; }
 
-    public static string Generate(int seed = 42)
+    public static string Generate(int lines = LineCount, int seed = 42)
     {
         var random = new Random(seed);
-        var text = new StringBuilder(LineCount * 40);
-        for (var i = 0; i < LineCount; i++)
+        var text = new StringBuilder(lines * 40);
+        for (var i = 0; i < lines; i++)
         {
             var kind = random.Next(100);
             var word = Words[random.Next(Words.Length)];
@@ -60,7 +62,7 @@ internal sealed class ContentFile : IDisposable
                 _ => word + ":" + definition,
             };
             text.Append(line);
-            if (i < LineCount - 1) text.Append('\n');
+            if (i < lines - 1) text.Append('\n');
         }
         return text.ToString();
     }

@@ -32,9 +32,14 @@ public class ContentParseBenchmarks : IDisposable
 
     internal static int Baseline(ContentFile file) => File.ReadAllText(file.FilePath).Split('\n').Length;
 
-    internal static int Game(ContentFile file)
+    internal static int Game(ContentFile file) => ((ParsedContent)ParseResult(file)).Levels.Count;
+
+    /// <summary>The parsed content itself, for measuring what it holds on to.</summary>
+    internal static object ParseResult(ContentFile file)
     {
         var text = new ResourceStore(file.Root).LoadText(file.ResourcePath)!;
-        return LevelContent.Parse(text.Text, ContentFile.Language).Levels.Count;
+        return LevelContent.Parse(text.Text, ContentFile.Language);
     }
+
+    internal static object SplitResult(ContentFile file) => File.ReadAllText(file.FilePath).Split('\n');
 }

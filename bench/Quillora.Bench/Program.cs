@@ -12,9 +12,10 @@ using Quillora.Bench;
 // headless  the figures that need no window
 // window    the window programs alone (start-up, frame cost, peak memory, CPU at rest)
 // idle      the CPU of the level screen at rest alone (with the headless figures that record it)
+// screens   the frame cost of the menus and popups alone (SCREENS_ONLY=TEXT keeps those whose name has TEXT)
 // bdn ARGS  the BenchmarkDotNet suites, with BenchmarkDotNet's own command line
 // --quick   fewer rounds (a rough table in about a minute)
-const string usage = "usage: Quillora.Bench all|headless|window|idle [--quick] | bdn [BenchmarkDotNet options]";
+const string usage = "usage: Quillora.Bench all|headless|window|idle|screens [--quick] | bdn [BenchmarkDotNet options]";
 
 if (args.Length > 0 && args[0] == "bdn")
 {
@@ -23,7 +24,7 @@ if (args.Length > 0 && args[0] == "bdn")
 }
 
 var mode = args.Length > 0 ? args[0] : "";
-if (mode is not ("all" or "headless" or "window" or "idle") || args.Skip(1).Any(a => a != "--quick"))
+if (mode is not ("all" or "headless" or "window" or "idle" or "screens") || args.Skip(1).Any(a => a != "--quick"))
 {
     Console.Error.WriteLine(usage);
     return 2;
@@ -35,14 +36,15 @@ var environment = new List<string> { $"{Environment.ProcessorCount} cores", Runt
 try
 {
     Console.Error.WriteLine("headless figures");
-    if (mode != "idle")
+    if (mode is not ("idle" or "screens"))
     {
         suite.Framework();
         suite.ContentParse();
+        suite.Growth();
     }
-    var (word, rest, animated) = suite.LevelScreenHeadless(scripts);
-    var screens = mode == "idle" ? [] : suite.RecordScreens(scripts);
-    if (mode is "all" or "window" or "idle")
+    var (word, rest, animated) = mode == "screens" ? ("", "", "") : suite.LevelScreenHeadless(scripts);
+    var screens = mode == "idle" ? [] : suite.RecordScreens(scripts, Environment.GetEnvironmentVariable("SCREENS_ONLY"));
+    if (mode is "all" or "window" or "idle" or "screens")
     {
         using var display = Display.Open();
         environment.Add(display.Description);
@@ -57,6 +59,7 @@ try
         };
         var runs = new HostRuns(LevelScreen.RepoRoot(), childEnvironment);
         if (mode == "idle") suite.Idle(runs, rest);
+        else if (mode == "screens") suite.Screens(runs, screens);
         else
         {
             suite.Window(runs, word, rest, animated);

@@ -78,6 +78,58 @@ internal sealed class Suite(SuiteOptions options)
             Milli(Measure.Median(game)), Milli(Measure.Median(baseline)), Ratio(ratio), "≤ 1.2×", ratio <= ParseTarget));
     }
 
+    /// <summary>
+    /// How the parse grows with the file (time, bytes allocated while parsing, and what the result
+    /// holds on to), and how one flush of the real store grows with its keys.
+    /// </summary>
+    public void Growth()
+    {
+        foreach (var (lines, rounds) in new[] { (1_000, options.ParseRounds * 10), (100_000, options.ParseRounds), (1_000_000, Math.Max(3, options.ParseRounds / 4)) })
+        {
+            using var file = new ContentFile(lines);
+            for (var i = 0; i < 3; i++)
+            {
+                ContentParseBenchmarks.Baseline(file);
+                ContentParseBenchmarks.Game(file);
+            }
+            var baseline = new List<double>();
+            var game = new List<double>();
+            for (var r = 0; r < rounds; r++)
+            {
+                baseline.Add(Timed(() => ContentParseBenchmarks.Baseline(file)));
+                game.Add(Timed(() => ContentParseBenchmarks.Game(file)));
+            }
+            var (gameAllocated, gameHeld) = Memory(() => ContentParseBenchmarks.ParseResult(file));
+            var (baseAllocated, baseHeld) = Memory(() => ContentParseBenchmarks.SplitResult(file));
+            var g = Measure.Median(game);
+            var b = Measure.Median(baseline);
+            Add(new Row($"Growth: content parse, {lines:N0} lines, time (median of {rounds})", Milli(g), Milli(b), Ratio(g / b), "report", null));
+            Add(new Row($"Growth: content parse, {lines:N0} lines, bytes allocated / held by the result", $"{Mega(gameAllocated / 1024.0)} / {Mega(gameHeld / 1024.0)}",
+                $"{Mega(baseAllocated / 1024.0)} / {Mega(baseHeld / 1024.0)}", Ratio(gameHeld / (double)baseHeld), "report", null));
+        }
+        foreach (var keys in new[] { 10, 10_000 })
+        {
+            var (flush, write, bytes) = StoreFlush.Time(keys, options.FlushRounds);
+            Add(new Row($"Growth: one flush of the file store, {keys:N0} keys ({bytes:N0} B file; limit: the same bytes written, synced and renamed)",
+                Milli(flush), Milli(write), Ratio(flush / write), "report", null));
+        }
+    }
+
+    /// <summary>Bytes allocated on this thread while <paramref name="make"/> runs, and the heap it leaves behind while its result lives.</summary>
+    private static (long Allocated, long Held) Memory(Func<object> make)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var heap = GC.GetTotalMemory(true);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var result = make();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var held = GC.GetTotalMemory(true) - heap;
+        GC.KeepAlive(result);
+        return (allocated, held);
+    }
+
     private static double Timed(Action action)
     {
         GC.Collect();
@@ -124,12 +176,13 @@ internal sealed class Suite(SuiteOptions options)
     public sealed record RecordedScreen(Scenario Scenario, string Script, int Frames);
 
     /// <summary>Records every scenario's timed frames headless, for the bare program.</summary>
-    public List<RecordedScreen> RecordScreens(string scriptFolder)
+    public List<RecordedScreen> RecordScreens(string scriptFolder, string? only = null)
     {
         var recorded = new List<RecordedScreen>();
         for (var i = 0; i < Scenario.All.Count; i++)
         {
             var scenario = Scenario.All[i];
+            if (only != null && !scenario.Figure.Contains(only, StringComparison.OrdinalIgnoreCase)) continue;
             var script = ScenarioWorld.Record(scenario, LevelScreen.AssetsRoot);
             var file = Path.Combine(scriptFolder, $"screen-{i}.json");
             script.Write(file);
@@ -145,7 +198,7 @@ internal sealed class Suite(SuiteOptions options)
     {
         foreach (var screen in screens)
         {
-            var timed = Alternate(() => runs.GameScenario(screen.Scenario, screen.Frames), () => runs.Bare(screen.Frames, screen.Script));
+            var timed = Alternate(() => runs.GameScenario(screen.Scenario, screen.Frames), () => runs.Bare(screen.Frames, screen.Script), options.ScreenRuns);
             var what = screen.Scenario.Motion switch
             {
                 Motion.Rest => $"median of {screen.Frames}",
@@ -237,11 +290,11 @@ internal sealed class Suite(SuiteOptions options)
         Add(new Row(figure, Micro(g * 1000), Micro(b * 1000), Ratio(g / b), "≤ 1.2×", g / b <= FrameTarget));
     }
 
-    private (List<FrameReport> Game, List<FrameReport> Bare) Alternate(Func<FrameReport> game, Func<FrameReport> bare)
+    private (List<FrameReport> Game, List<FrameReport> Bare) Alternate(Func<FrameReport> game, Func<FrameReport> bare, int? runs = null)
     {
         var g = new List<FrameReport>();
         var b = new List<FrameReport>();
-        for (var i = 0; i < options.WindowRuns; i++)
+        for (var i = 0; i < (runs ?? options.WindowRuns); i++)
         {
             g.Add(game());
             b.Add(bare());
@@ -285,10 +338,12 @@ internal sealed record SuiteOptions
     public int WindowRuns { get; init; } = 3;
     public double IdleSeconds { get; init; } = 10;
     public int IdleRuns { get; init; } = 3;
-    public int ScreenFrames { get; init; } = 300;
+    public int ScreenFrames { get; init; } = 240;
+    public int ScreenRuns { get; init; } = 2;
+    public int FlushRounds { get; init; } = 21;
 
     public static SuiteOptions Quick { get; } = new()
     {
-        Rounds = 3, FrameworkFrames = 2_000, AllocationFrames = 2_000, ParseRounds = 5, FpsSeconds = 1, StartupRuns = 3, WindowRuns = 1, IdleRuns = 1, ScreenFrames = 120,
+        Rounds = 3, FrameworkFrames = 2_000, AllocationFrames = 2_000, ParseRounds = 5, FpsSeconds = 1, StartupRuns = 3, WindowRuns = 1, IdleRuns = 1, ScreenFrames = 120, ScreenRuns = 1, FlushRounds = 5,
     };
 }

@@ -71,21 +71,24 @@ internal sealed record Scenario(string Figure, string Screen, IReadOnlyDictionar
             (StoredSettings.CheckDate, Clock.AddDays(-1).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)));
 
     /// <summary>
-    /// A popup at rest and while it opens: <paramref name="open"/> leads to the tap that opens it;
-    /// the opening is timed from the frame after the tap.
+    /// A popup at rest, and while it opens for the second time in the run: <paramref name="open"/>
+    /// leads to it and ends with the tap that opens it, <paramref name="close"/> closes it again.
+    /// The first opening draws every label at sizes not drawn before (each new size's glyphs are
+    /// rasterised once per run), which the bare program, replaying its recording over and over, never does.
     /// </summary>
-    private static IEnumerable<Scenario> Popup(string name, string screen, Dictionary<string, object> store, params string[] open)
+    private static IEnumerable<Scenario> Popup(string name, string screen, Dictionary<string, object> store, string[] open, string close)
     {
         yield return new Scenario($"{name} at rest", screen, store, ["frames 2", .. open, Settle], Motion.Rest);
-        yield return new Scenario($"{name} opening", screen, store, ["frames 2", .. open, "frames 1"], Motion.Transient);
+        yield return new Scenario($"{name} opening", screen, store, ["frames 2", .. open, Settle, close, Settle, .. open, "frames 1"], Motion.Transient);
     }
 
     public static IReadOnlyList<Scenario> All { get; } =
     [
         new("main menu at rest", MainMenu, Player(), [Settle], Motion.Rest),
-        .. Popup("settings", MainMenu, Player(), "frames 120", "tap Canvas/SettingsButton"),
-        .. Popup("language picker (from the settings)", MainMenu, Player(), "frames 120", "tap Canvas/SettingsButton", "frames 120",
-            $"tap {SettingsPopup}/Panel/LanguageButton"),
+        .. Popup("settings", MainMenu, Player(), ["frames 120", "tap Canvas/SettingsButton"], $"tap {SettingsPopup}/Panel/CloseButton"),
+        new("settings opening for the first time in the run", MainMenu, Player(), ["frames 120", "tap Canvas/SettingsButton", "frames 1"], Motion.Transient),
+        .. Popup("language picker (from the settings)", MainMenu, Player(), ["frames 120", "tap Canvas/SettingsButton", "frames 120",
+            $"tap {SettingsPopup}/Panel/LanguageButton"], "tap Canvas/LanguagePopUp(Clone)/Panel/CloseButton"),
         // The editor opens at once, with its name field focused: its caret blinks once a second.
         new("profile editor at rest (its caret blinking)", MainMenu, Player(), ["frames 120", "tap Canvas/ProfileButton", Settle], Motion.Loop, LoopFrames: 60, AtRest: true),
         new("profile editor saving (its bar filling, then closing)", MainMenu, Player(),
@@ -97,8 +100,9 @@ internal sealed record Scenario(string Figure, string Screen, IReadOnlyDictionar
         // are removed together when the last has (1.87 s): the timed frames start at 0.9 s.
         new("daily bonus with 30 coins in flight", MainMenu, BonusDue(),
             [Settle, $"tap {Bonus}/Frame/Box2", Settle, $"tap {Bonus}/Frame/TakeReward", "frames 54"], Motion.Transient, MaxFrames: 58),
-        .. Popup("in-game menu", GameScene, Player(), "frames 200", "tap Canvas/MenuButton"),
-        .. Popup("video offer (a hint without the coins)", GameScene, Player((StoredSettings.Coin, 0)), "frames 200", "tap Canvas/HintButton"),
+        .. Popup("in-game menu", GameScene, Player(), ["frames 200", "tap Canvas/MenuButton"], "tap Canvas/MenuPopUp(Clone)/Panel/CloseButton"),
+        .. Popup("video offer (a hint without the coins)", GameScene, Player((StoredSettings.Coin, 0)), ["frames 200", "tap Canvas/HintButton"],
+            "tap Canvas/QuickVideo(Clone)/Panel/Buttons/NoButton"),
         new("rate-us popup at rest (level 11)", GameScene, Player((StoredSettings.Level, 10), (StoredSettings.RateUs, null!)), [Settle], Motion.Rest),
         new("rate-us popup, a star chosen and OK growing in", GameScene, Player((StoredSettings.Level, 10), (StoredSettings.RateUs, null!)),
             [Settle, "tap Canvas/RateUsPopUp(Clone)/Panel/Stars_RateUs/Star4", "frames 1"], Motion.Transient),
