@@ -103,15 +103,15 @@ internal sealed class Suite(SuiteOptions options)
             var (baseAllocated, baseHeld) = Memory(() => ContentParseBenchmarks.SplitResult(file));
             var g = Measure.Median(game);
             var b = Measure.Median(baseline);
-            Add(new Row($"Growth: content parse, {lines:N0} lines, time (median of {rounds})", Milli(g), Milli(b), Ratio(g / b), "report", null));
-            Add(new Row($"Growth: content parse, {lines:N0} lines, bytes allocated / held by the result", $"{Mega(gameAllocated / 1024.0)} / {Mega(gameHeld / 1024.0)}",
-                $"{Mega(baseAllocated / 1024.0)} / {Mega(baseHeld / 1024.0)}", Ratio(gameHeld / (double)baseHeld), "report", null));
+            Add(new Row($"Growth: content parse, {lines:N0} lines, time (median of {rounds})", Duration(g), Duration(b), Ratio(g / b), "report", null));
+            Add(new Row($"Growth: content parse, {lines:N0} lines, bytes allocated / held by the result (ratio: held)", $"{Size(gameAllocated)} / {Size(gameHeld)}",
+                $"{Size(baseAllocated)} / {Size(baseHeld)}", Ratio(gameHeld / (double)baseHeld), "report", null));
         }
         foreach (var keys in new[] { 10, 10_000 })
         {
             var (flush, write, bytes) = StoreFlush.Time(keys, options.FlushRounds);
             Add(new Row($"Growth: one flush of the file store, {keys:N0} keys ({bytes:N0} B file; limit: the same bytes written, synced and renamed)",
-                Milli(flush), Milli(write), Ratio(flush / write), "report", null));
+                Duration(flush), Duration(write), Ratio(flush / write), "report", null));
         }
     }
 
@@ -308,6 +308,8 @@ internal sealed class Suite(SuiteOptions options)
     private static string Milli(double ns) => (ns / 1e6).ToString("F1", Inv) + " ms";
     private static string Bytes(double b) => b.ToString(b == Math.Floor(b) ? "F0" : "F1", Inv) + " B";
     private static string Fps(double f) => f.ToString("N0", Inv) + " fps";
+    private static string Duration(double ns) => ns < 1e6 ? Micro(ns) : Milli(ns);
+    private static string Size(long bytes) => bytes < 1 << 20 ? (bytes / 1024.0).ToString("F1", Inv) + " kB" : (bytes / 1048576.0).ToString("F1", Inv) + " MB";
     private static string Mega(double kb) => (kb / 1024).ToString("F0", Inv) + " MB";
     private static string Percent(double p) => p.ToString("F1", Inv) + " %";
     private static string Ratio(double r) => r.ToString("F2", Inv) + "×";
