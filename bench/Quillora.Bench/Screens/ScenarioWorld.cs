@@ -8,6 +8,7 @@ using Quillora.Platform.Scenes;
 using Quillora.Platform.Services;
 using Quillora.Platform.Storage;
 using Quillora.Platform.Timing;
+using Quillora.Testing.Game;
 using Quillora.Testing.Services;
 
 namespace Quillora.Bench.Screens;
@@ -28,17 +29,12 @@ internal sealed class ScenarioWorld : IDriveHost, IDisposable
     {
         var store = new MemoryKeyValueStore();
         Fill(store, scenario.Store);
-        World = GameWorld.Create(new GameServices
+        // The game's own video client (its offer and clip look as in the window), a game service
+        // whose sign-in reports it unavailable, and no sound.
+        var fakes = new FakeServices { Store = store, Clock = new ManualLocalClock(Scenario.Clock), Random = new SeededRandom(Scenario.Seed), SystemLanguage = new("en") };
+        World = GameWorld.Create(fakes.Services with
         {
-            Store = store,
-            Clock = new ManualLocalClock(Scenario.Clock),
-            Random = new SeededRandom(Scenario.Seed),
-            Reachability = new FixedReachability(true),
-            Analytics = new MemoryAnalyticsClient(),
-            Links = new MemoryLinkOpener(),
-            Notifications = new MemoryNotificationService(),
             Audio = new SilentAudioOutput(),
-            SystemLanguage = new FixedSystemLanguage("en"),
             RewardedVideo = w => new BuiltInVideoClient(w),
             GameService = w => new NoGameService(w),
         }, assetsRoot);
