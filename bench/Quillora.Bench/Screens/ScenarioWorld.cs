@@ -128,6 +128,8 @@ internal sealed class ScenarioWorld : IDriveHost, IDisposable
 
     public string? Screenshot(string file) => null;
 
+    public string Art => "normal";
+
     public void ToggleFullScreen() { }
 
     public string? Quit() => null;
