@@ -61,13 +61,15 @@ public sealed class CloudRecordFuzzTests
 
     /// <summary>
     /// Whether a nickname keeps the nickname rules: at most 16 characters as a reader counts them, none
-    /// longer than <see cref="Profile.LongestCharacter"/> units, no comma, no control character.
+    /// longer than <see cref="Profile.LongestCharacter"/> units, no comma, no control character, no
+    /// surrogate half alone (text UTF-8 carries unchanged).
     /// </summary>
     internal static bool KeepsNicknameRules(string nickname)
     {
         var info = new StringInfo(nickname);
         return info.LengthInTextElements <= Profile.NicknameLimit && !nickname.Any(c => c == ',' || char.IsControl(c))
-            && Enumerable.Range(0, info.LengthInTextElements).All(i => info.SubstringByTextElements(i, 1).Length <= Profile.LongestCharacter);
+            && Enumerable.Range(0, info.LengthInTextElements).All(i => info.SubstringByTextElements(i, 1).Length <= Profile.LongestCharacter)
+            && Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(nickname)) == nickname;
     }
 
     private static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);

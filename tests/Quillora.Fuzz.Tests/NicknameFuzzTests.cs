@@ -27,9 +27,6 @@ public sealed class NicknameFuzzTests : IDisposable
 
     public void Dispose() => work.Dispose();
 
-    /// <summary>The text as a UTF-8 store or record carries it: each unpaired surrogate becomes U+FFFD.</summary>
-    private static string AsUtf8(string text) => Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(text));
-
     /// <summary>Pieces of typed and pasted text: letters of many scripts, marks, emoji sequences, keys typed as characters, lone surrogate halves.</summary>
     private static readonly string[] Pieces =
     [
@@ -92,7 +89,7 @@ public sealed class NicknameFuzzTests : IDisposable
 
         Assert.Equal(avatar, store.GetInt(StoredSettings.Avatar));
         if (typed.Length == 0) Assert.False(store.HasKey(StoredSettings.Name));
-        else Assert.Equal(AsUtf8(typed), store.GetString(StoredSettings.Name));
+        else Assert.Equal(typed, store.GetString(StoredSettings.Name));
         Assert.Equal(Profile.IsComplete(store) ? store.GetString(StoredSettings.Name) : Profile.NoName,
             game.World.Find(ProfileHeader.NicknameName)?.GetComponent<Label>()?.Text);
 
@@ -104,6 +101,8 @@ public sealed class NicknameFuzzTests : IDisposable
     // One letter under two million accents counts as one character: saved, it made a store file larger
     // than the store reads back, so the next start lost every stored value.
     [InlineData("0061", "0301", 2_100_000)]
+    // Half a surrogate pair was taken as a character; laying out the label that showed it threw.
+    [InlineData("D800", "", 0)]
     public void Found_pastes_are_saved_and_read_back_on_the_next_start(string leadHex, string repeatedHex, int times)
     {
         using var folder = new TempFolder("quillora-fuzz-paste-");

@@ -41,13 +41,20 @@ public static class Profile
 
     /// <summary>
     /// Whether a nickname may hold this character (one text element): no commas, which would split
-    /// the comma-separated cloud record, no control characters, and none longer than <see cref="LongestCharacter"/>.
+    /// the comma-separated cloud record, no control characters, none longer than
+    /// <see cref="LongestCharacter"/>, and no half of a surrogate pair alone, which is no character
+    /// at all and which the fonts refuse to measure or draw.
     /// </summary>
     public static bool AcceptsInNickname(string element)
     {
         if (element.Length > LongestCharacter) return false;
-        foreach (var ch in element)
+        for (var i = 0; i < element.Length; i++)
+        {
+            var ch = element[i];
             if (ch == ',' || char.IsControl(ch)) return false;
+            if (char.IsHighSurrogate(ch) && i + 1 < element.Length && char.IsLowSurrogate(element[i + 1])) i++;
+            else if (char.IsSurrogate(ch)) return false;
+        }
         return true;
     }
 
@@ -62,7 +69,7 @@ public static class Profile
         while (elements.MoveNext())
         {
             if (++count > NicknameLimit) return $"it is longer than {NicknameLimit} characters";
-            if (!AcceptsInNickname(elements.GetTextElement())) return "it holds a comma, a control character or an overlong character";
+            if (!AcceptsInNickname(elements.GetTextElement())) return "it holds a comma, a control character or a character too long or incomplete";
         }
         return null;
     }
