@@ -45,7 +45,8 @@ internal sealed class GameRuntime
         var store = new FileKeyValueStore(dataFolder);
         // A fixed clock (--clock) is "now" for everything that asks: the daily bonus and the reminders.
         ILocalClock clock = options.Clock is { } fixedAt ? new ManualLocalClock(fixedAt) : SystemLocalClock.Instance;
-        var reminders = DesktopReminders.Open(dataFolder, clock);
+        // Opened and booked in the background: asking systemd, or writing the schedule, waits for nothing of the game's.
+        var reminders = new QueuedReminders(() => DesktopReminders.Open(dataFolder, clock));
         var world = GameWorld.Create(new GameServices
         {
             Store = store,
