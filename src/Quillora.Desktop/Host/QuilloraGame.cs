@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Vector2 = System.Numerics.Vector2;
@@ -5,6 +6,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Quillora.Desktop.Drive;
 using Quillora.Platform.Input;
 using Quillora.Platform.Logging;
+using Quillora.Platform.Resources;
 using Quillora.Platform.Scenes;
 using Quillora.Platform.UI;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -34,7 +36,9 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
     private bool mouseWasDown;
     private bool firstFramePresented;
     private readonly FrameBench? bench;
-    private readonly Task<(GameRuntime Runtime, FontLibrary Fonts)> loading;
+    private readonly Task<LoadedGame> loading;
+    private bool stepTakenAhead;
+    private readonly Task<DecodedImage> icon;
     private string? reportedScreen;
     private bool exitSaveDone;
     private string? exitSaveError;
@@ -72,16 +76,33 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Quillora";
-        // The world, its start screen and the fonts need no graphics device: they load on a worker
-        // while the window and its GL context come up, and the game takes them over once ready.
-        loading = Task.Run(() =>
-        {
-            var loaded = GameRuntime.Create(options, dataFolder, audio);
-            var fontLibrary = new FontLibrary(Path.Combine(loaded.AssetsRoot, "Fonts"));
-            if (fontLibrary.HasFont) loaded.World.Services.Set<ITextMeasurer>(new FontTextMeasurer(fontLibrary));
-            loaded.Start(options.Screen);
-            return (loaded, fontLibrary);
-        });
+        // The icon is decoded while the window comes up, so showing it costs the first frame nothing.
+        icon = Task.Run(() => DecodedImage.Read(IconPath(), DefaultColorProcessors.ZeroTransparentPixels));
+        loading = Task.Run(() => Load(options, dataFolder, audio, bench != null));
+    }
+
+    /// <summary>What the worker hands over: the world on its first screen, the fonts, the images of the first frame.</summary>
+    private sealed record LoadedGame(GameRuntime Runtime, FontLibrary Fonts, ConcurrentDictionary<Sprite, DecodedImage> Images, bool FirstStepTaken);
+
+    /// <summary>
+    /// The world, its start screen and the fonts need no graphics device: they load on a worker while
+    /// the window and its GL context come up, and the game takes them over once ready. Without drive
+    /// commands the first step of the world is the host's own, so it is taken here too: the start
+    /// screen hands over to the first real screen, whose images are then decoded ahead. Drive mode
+    /// steps only when told, so there the world waits on its start screen.
+    /// </summary>
+    private static LoadedGame Load(LaunchOptions options, string dataFolder, MonoGameAudioOutput audio, bool timed)
+    {
+        var fontsFolder = Path.Combine(Path.GetFullPath(options.AssetsDir ?? GameRuntime.DefaultAssetsRoot), "Fonts");
+        var fontLoading = Task.Run(() => new FontLibrary(fontsFolder));
+        var loaded = GameRuntime.Create(options, dataFolder, audio);
+        var fontLibrary = fontLoading.GetAwaiter().GetResult();
+        if (fontLibrary.HasFont) loaded.World.Services.Set<ITextMeasurer>(new FontTextMeasurer(fontLibrary));
+        loaded.Start(options.Screen);
+        if (options.Drive) return new LoadedGame(loaded, fontLibrary, new(), FirstStepTaken: false);
+        // The step the game thread would take first: a fixed frame when timed, as those frames are.
+        loaded.World.Step(timed ? DriveSession.FrameSeconds : 0f);
+        return new LoadedGame(loaded, fontLibrary, FirstFrameImages.Decode(loaded.World), FirstStepTaken: true);
     }
 
     public World World => runtime!.World;
@@ -114,20 +135,18 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
     /// <summary>The game's own icon in the title bar and task switcher, instead of the framework's.</summary>
     private void ShowIcon()
     {
-        var file = Path.Combine(Path.GetFullPath(options.AssetsDir ?? GameRuntime.DefaultAssetsRoot), IconFile);
         try
         {
-            using var stream = File.OpenRead(file);
-            using var icon = Texture2D.FromStream(GraphicsDevice, stream, DefaultColorProcessors.ZeroTransparentPixels);
-            var pixels = new byte[icon.Width * icon.Height * 4];
-            icon.GetData(pixels);
-            SdlWindow.SetIcon(Window.Handle, pixels, icon.Width, icon.Height);
+            var image = icon.GetAwaiter().GetResult();
+            SdlWindow.SetIcon(Window.Handle, image.Pixels, image.Width, image.Height);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
         {
-            Log.Warning($"The window icon {file} could not be shown: {e.Message}");
+            Log.Warning($"The window icon {IconPath()} could not be shown: {e.Message}");
         }
     }
+
+    private string IconPath() => Path.Combine(Path.GetFullPath(options.AssetsDir ?? GameRuntime.DefaultAssetsRoot), IconFile);
 
     /// <summary>The icon the asset generator draws, under the assets folder.</summary>
     public const string IconFile = "Icons/quillora.png";
@@ -140,9 +159,11 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
     {
         if (runtime != null) return true;
         if (!loading.IsCompleted) return false;
-        (runtime, fonts) = loading.GetAwaiter().GetResult();
+        var loaded = loading.GetAwaiter().GetResult();
+        (runtime, fonts) = (loaded.Runtime, loaded.Fonts);
         runtime.World.MakeCurrent();
-        textures = new SpriteTextures(GraphicsDevice);
+        stepTakenAhead = loaded.FirstStepTaken;
+        textures = new SpriteTextures(GraphicsDevice, loaded.Images);
         renderer = new SpriteBatchRenderer(GraphicsDevice, textures, fonts);
         if (options.Drive)
         {
@@ -163,7 +184,13 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
         }
         if (!TakeOverLoadedGame()) return;
         bench?.BeginFrame();
-        if (bench is { Running: true } || (bench != null && drive == null))
+        if (stepTakenAhead)
+        {
+            // The worker took this frame's step: the frame draws what it left.
+            stepTakenAhead = false;
+            pacer?.EndStep(Now, changed: true);
+        }
+        else if (bench is { Running: true } || (bench != null && drive == null))
         {
             // Timed frames move the game by fixed frames, as drive mode does, so runs are repeatable;
             // without drive commands the frames before the timing (the way to the first screen and
