@@ -34,12 +34,12 @@ internal sealed class BareGame : Game
 
     // plainPacing: run as a plain MonoGame program does (fixed 60 Hz steps, vsync on, a new frame
     // every step) and never quit on its own; otherwise vsync is off and frames follow at once.
-    public BareGame(int benchFrames, string? scriptFile, string assetsRoot, bool plainPacing = false)
+    public BareGame(int benchFrames, string? scriptFile, string assetsRoot, bool plainPacing = false, int settleFrames = FrameBench.DefaultSettleFrames)
     {
         this.scriptFile = scriptFile;
         this.assetsRoot = assetsRoot;
         this.plainPacing = plainPacing;
-        bench = new FrameBench(benchFrames);
+        bench = new FrameBench(benchFrames, settleFrames);
         // The game's window: 540×960, resizable, vsync off while benchmarking.
         graphics = new GraphicsDeviceManager(this)
         {
@@ -83,6 +83,7 @@ internal sealed class BareGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
+        bench.BeginDraw();
         GraphicsDevice.Clear(Letterbox);
         batch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         if (frames.Count > 0)
@@ -93,7 +94,7 @@ internal sealed class BareGame : Game
             }
         batch.End();
         base.Draw(gameTime);
-        bench.EndFrame();
+        bench.EndFrame(GraphicsDevice.Metrics.DrawCount, GraphicsDevice.Metrics.TextureCount);
         if (!bench.Done || !firstFramePresented) return;
         Console.Error.WriteLine(bench.Report());
         Exit();

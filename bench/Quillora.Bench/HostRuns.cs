@@ -6,7 +6,7 @@ using Quillora.Platform.Storage;
 namespace Quillora.Bench;
 
 /// <summary>What one timed run of a window program reported.</summary>
-internal sealed record FrameReport(double CpuMedianUs, double WallMedianUs, double FrameMedianUs, double AllocatedPerFrame, long PeakRssKb, string Clock);
+internal sealed record FrameReport(double CpuMedianUs, double UpdateMedianUs, double WallMedianUs, double FrameMedianUs, double AllocatedPerFrame, long PeakRssKb, string Clock, double DrawCalls, double TextureBinds);
 
 /// <summary>
 /// Launches the game's desktop host and the bare program as separate processes on a display and
@@ -61,8 +61,16 @@ internal sealed class HostRuns(string repoRoot, IReadOnlyDictionary<string, stri
         string[] commands = [.. scenario.Commands, .. Enumerable.Repeat($"shot {shot}", WarmUpShots)];
         var settle = scenario.Motion == Screens.Motion.Transient ? 0 : LevelScreen.SettleFrames;
         return Frames(GameProgram, ["--data-dir", data.Path, "--screen", scenario.Screen, "--drive", "--seed", Text(Screens.Scenario.Seed),
-            "--clock", Screens.Scenario.ClockOption, "--bench-frames", Text(frames), "--bench-settle", Text(settle)], commands);
+            "--clock", Screens.Scenario.ClockOption, "--bench-frames", Text(frames), "--bench-settle", Text(settle)], commands,
+            scenario.Motion == Screens.Motion.Transient ? FullyOptimised : null);
     }
+
+    /// <summary>
+    /// For openings, timed from the frame after the commands: the runtime compiles every method
+    /// optimised at once, as it has long since done in a game that has run a while (and in the bare
+    /// program after its settling frames), instead of timing code still waiting to be recompiled.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, string?> FullyOptimised = new Dictionary<string, string?> { ["DOTNET_TieredCompilation"] = "0" };
 
     /// <summary>Screenshots drawn before a scenario's timing: each draws the whole screen once.</summary>
     private const int WarmUpShots = 4;
@@ -114,8 +122,8 @@ internal sealed class HostRuns(string repoRoot, IReadOnlyDictionary<string, stri
         return (cpu1 - cpu0).TotalSeconds / (wall1 - wall0).TotalSeconds * 100;
     }
 
-    public FrameReport Bare(int frames, string script) =>
-        Frames(BareProgram, ["frames", Text(frames), script, AssetsRoot], null);
+    public FrameReport Bare(int frames, string script, int settle = LevelScreen.SettleFrames, IReadOnlyDictionary<string, string?>? extra = null) =>
+        Frames(BareProgram, ["frames", Text(frames), script, AssetsRoot, Text(settle)], null, extra);
 
     /// <summary>Milliseconds from the start of the process to each of the report lines, in order.</summary>
     private double[] Startup(string program, string[] args, params string[] marks)
@@ -134,17 +142,18 @@ internal sealed class HostRuns(string repoRoot, IReadOnlyDictionary<string, stri
         return times;
     }
 
-    private FrameReport Frames(string program, string[] args, string[]? commands)
+    private FrameReport Frames(string program, string[] args, string[]? commands, IReadOnlyDictionary<string, string?>? extra = null)
     {
-        using var run = new Run(program, args, environment);
+        using var run = new Run(program, args, extra == null ? environment : environment.Concat(extra).ToDictionary());
         run.Start(commands);
         var line = run.WaitFor(l => l.Contains("\"frames\"", StringComparison.Ordinal));
         run.WaitForExit();
         using var json = JsonDocument.Parse(line[line.IndexOf('{', StringComparison.Ordinal)..]);
         var r = json.RootElement;
-        return new FrameReport(r.GetProperty("cpuMedianUs").GetDouble(), r.GetProperty("wallMedianUs").GetDouble(),
+        return new FrameReport(r.GetProperty("cpuMedianUs").GetDouble(), r.GetProperty("updateMedianUs").GetDouble(), r.GetProperty("wallMedianUs").GetDouble(),
             r.GetProperty("frameMedianUs").GetDouble(), r.GetProperty("allocatedPerFrame").GetDouble(),
-            r.GetProperty("peakRssKb").GetInt64(), r.GetProperty("clock").GetString() ?? "");
+            r.GetProperty("peakRssKb").GetInt64(), r.GetProperty("clock").GetString() ?? "",
+            r.GetProperty("drawCallsMedian").GetDouble(), r.GetProperty("textureBindsMedian").GetDouble());
     }
 
     private static string Text(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);

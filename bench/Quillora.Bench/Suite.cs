@@ -198,14 +198,22 @@ internal sealed class Suite(SuiteOptions options)
     {
         foreach (var screen in screens)
         {
-            var timed = Alternate(() => runs.GameScenario(screen.Scenario, screen.Frames), () => runs.Bare(screen.Frames, screen.Script), options.ScreenRuns);
+            var transient = screen.Scenario.Motion == Motion.Transient;
+            var timed = Alternate(() => runs.GameScenario(screen.Scenario, screen.Frames),
+                () => runs.Bare(screen.Frames, screen.Script, extra: transient ? HostRuns.FullyOptimised : null), options.ScreenRuns);
             var what = screen.Scenario.Motion switch
             {
                 Motion.Rest => $"median of {screen.Frames}",
                 Motion.Loop => $"median of {screen.Frames}, the animation's whole cycle replayed",
                 _ => $"median of its {screen.Frames} frames",
             };
-            FrameRow($"Frame cost, {screen.Scenario.Figure} ({what})", timed);
+            // An opening is the first drawing of its frames in the game's run (new text sizes among
+            // them); the bare program replaying its recording from the first frame, with no settling,
+            // shows what that first drawing costs any program.
+            var cold = transient
+                ? Measure.Median(Enumerable.Range(0, options.ScreenRuns).Select(_ => runs.Bare(screen.Frames, screen.Script, 0, HostRuns.FullyOptimised).CpuMedianUs).ToArray())
+                : (double?)null;
+            FrameRow($"Frame cost, {screen.Scenario.Figure} ({what})", timed, cold);
             if (!screen.Scenario.CountsAsRest) continue;
             var alloc = Measure.Median(timed.Game.Select(r => r.AllocatedPerFrame).ToArray());
             Add(new Row($"Allocations per steady frame, {screen.Scenario.Figure}, in the window", Bytes(alloc), "0 B", "—", "0 B", alloc == 0));
@@ -283,11 +291,21 @@ internal sealed class Suite(SuiteOptions options)
     /// <summary>Long enough for the window to come up and the level screen's opening tweens to end.</summary>
     private static readonly TimeSpan IdleSettle = TimeSpan.FromSeconds(5);
 
-    private void FrameRow(string figure, (List<FrameReport> Game, List<FrameReport> Bare) runs)
+    private void FrameRow(string figure, (List<FrameReport> Game, List<FrameReport> Bare) runs, double? coldBare = null)
     {
         var g = Measure.Median(runs.Game.Select(r => r.CpuMedianUs).ToArray());
         var b = Measure.Median(runs.Bare.Select(r => r.CpuMedianUs).ToArray());
-        Add(new Row(figure, Micro(g * 1000), Micro(b * 1000), Ratio(g / b), "≤ 1.2×", g / b <= FrameTarget));
+        // The update's share (median of the per-frame update times), so a miss shows which half it is in.
+        var gu = Measure.Median(runs.Game.Select(r => r.UpdateMedianUs).ToArray());
+        var bu = Measure.Median(runs.Bare.Select(r => r.UpdateMedianUs).ToArray());
+        // And the graphics calls per frame (draw calls / texture binds), which the GL driver spends main-thread time on.
+        var gd = Measure.Median(runs.Game.Select(r => r.DrawCalls).ToArray());
+        var bd = Measure.Median(runs.Bare.Select(r => r.DrawCalls).ToArray());
+        var gt = Measure.Median(runs.Game.Select(r => r.TextureBinds).ToArray());
+        var bt = Measure.Median(runs.Bare.Select(r => r.TextureBinds).ToArray());
+        var cold = coldBare is { } c ? $"; first drawing {Micro(c * 1000)}" : "";
+        Add(new Row(figure, $"{Micro(g * 1000)} (update {Micro(gu * 1000)}; {gd:F0} / {gt:F0} calls)", $"{Micro(b * 1000)} (update {Micro(bu * 1000)}; {bd:F0} / {bt:F0} calls{cold})",
+            Ratio(g / b), "≤ 1.2×", g / b <= FrameTarget));
     }
 
     private (List<FrameReport> Game, List<FrameReport> Bare) Alternate(Func<FrameReport> game, Func<FrameReport> bare, int? runs = null)

@@ -21,6 +21,9 @@ internal sealed class FrameBench
 
     private readonly int settleFrames;
     private readonly double[] cpu;
+    private readonly double[] updateCpu;
+    private readonly double[] draws;
+    private readonly double[] binds;
     private readonly double[] wall;
     private readonly double[] period;
     private int settled;
@@ -28,6 +31,7 @@ internal sealed class FrameBench
     private long allocatedAtStart;
     private long allocatedAtEnd;
     private double cpuAtBegin;
+    private double cpuAtDraw;
     private long wallAtBegin;
     private long previousBegin;
     private bool inFrame;
@@ -37,6 +41,9 @@ internal sealed class FrameBench
         Frames = Math.Max(0, frames);
         this.settleFrames = settleFrames;
         cpu = new double[Frames];
+        updateCpu = new double[Frames];
+        draws = new double[Frames];
+        binds = new double[Frames];
         wall = new double[Frames];
         period = new double[Frames];
     }
@@ -71,8 +78,17 @@ internal sealed class FrameBench
         inFrame = true;
     }
 
-    /// <summary>Called as the draw of the frame ends, before it is presented.</summary>
-    public void EndFrame()
+    /// <summary>Called as the draw of the frame begins, so the report can split the frame's CPU time into update and draw.</summary>
+    public void BeginDraw()
+    {
+        if (inFrame) cpuAtDraw = ThreadCpuTime.Microseconds();
+    }
+
+    /// <summary>
+    /// Called as the draw of the frame ends, before it is presented, with the graphics calls the
+    /// frame made (draw calls and texture binds, from the device's counters).
+    /// </summary>
+    public void EndFrame(long drawCalls = 0, long textureBinds = 0)
     {
         if (!Running || !inFrame) return;
         inFrame = false;
@@ -84,6 +100,9 @@ internal sealed class FrameBench
             return;
         }
         cpu[measured] = cpuNow - cpuAtBegin;
+        updateCpu[measured] = cpuAtDraw >= cpuAtBegin ? cpuAtDraw - cpuAtBegin : 0;
+        draws[measured] = drawCalls;
+        binds[measured] = textureBinds;
         wall[measured] = Stopwatch.GetElapsedTime(wallAtBegin, wallNow).TotalMicroseconds;
         measured++;
         if (measured < Frames) return;
@@ -106,7 +125,7 @@ internal sealed class FrameBench
         var periods = measured > 1 ? period[..(measured - 1)] : [];
         var bytes = measured > 0 ? (allocatedAtEnd - allocatedAtStart) / (double)measured : 0;
         return string.Create(CultureInfo.InvariantCulture,
-            $$"""{"{{Tag}}":"frames","frames":{{measured}},"clock":"{{ThreadCpuTime.Kind}}","cpuMedianUs":{{Median(cpu[..measured]):F1}},"wallMedianUs":{{Median(wall[..measured]):F1}},"frameMedianUs":{{Median(periods):F1}},"allocatedPerFrame":{{bytes:F1}},"peakRssKb":{{PeakRssKb()}}}""");
+            $$"""{"{{Tag}}":"frames","frames":{{measured}},"clock":"{{ThreadCpuTime.Kind}}","cpuMedianUs":{{Median(cpu[..measured]):F1}},"updateMedianUs":{{Median(updateCpu[..measured]):F1}},"drawCallsMedian":{{Median(draws[..measured]):F0}},"textureBindsMedian":{{Median(binds[..measured]):F0}},"wallMedianUs":{{Median(wall[..measured]):F1}},"frameMedianUs":{{Median(periods):F1}},"allocatedPerFrame":{{bytes:F1}},"peakRssKb":{{PeakRssKb()}}}""");
     }
 
     private static double Median(double[] values)

@@ -298,6 +298,7 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
 
     protected override void Draw(GameTime gameTime)
     {
+        bench?.BeginDraw();
         GraphicsDevice.Clear(Letterbox);
         if (runtime == null || renderer == null || textures == null) return;
         var size = WindowSize();
@@ -308,7 +309,7 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
         renderer.End();
         base.Draw(gameTime);
         if (bench == null) return;
-        bench.EndFrame();
+        bench.EndFrame(GraphicsDevice.Metrics.DrawCount, GraphicsDevice.Metrics.TextureCount);
         if (!bench.Done) return;
         if (bench.Frames > 0) Console.Error.WriteLine(bench.Report());
         _ = Quit();
