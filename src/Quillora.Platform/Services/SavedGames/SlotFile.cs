@@ -72,6 +72,11 @@ public static class SlotFile
         {
             return Refuse($"it is not JSON ({e.Message})", out problem);
         }
+        catch (InvalidOperationException e)
+        {
+            // A string escape no text can hold (half of a surrogate pair): the reader throws on reading it.
+            return Refuse($"it holds a text that cannot be read ({e.Message})", out problem);
+        }
     }
 
     private static string? OptionalString(JsonElement root, string property) =>
