@@ -18,7 +18,7 @@ public sealed class SharpArtWindowTests : IDisposable
     private static readonly (byte, byte, byte) Green = (40, 160, 90);
     private static readonly (byte, byte, byte) Letterbox = (18, 20, 32);
 
-    // Four sprites side by side across the canvas's middle, over a full-canvas backdrop.
+    // Four sprites side by side across the canvas's middle and one below, over a full-canvas backdrop.
     private const string Screen = """
         { "objects": [
           { "name": "Canvas", "position": [360, 640], "size": [720, 1280],
@@ -32,7 +32,9 @@ public sealed class SharpArtWindowTests : IDisposable
               { "name": "Damaged", "position": [85, 0], "size": [160, 160],
                 "components": [ { "type": "Image", "Sprite": "Textures/damaged", "RaycastTarget": false } ] },
               { "name": "WrongSize", "position": [255, 0], "size": [160, 160],
-                "components": [ { "type": "Image", "Sprite": "Textures/wrongsize", "RaycastTarget": false } ] }
+                "components": [ { "type": "Image", "Sprite": "Textures/wrongsize", "RaycastTarget": false } ] },
+              { "name": "Scrambled", "position": [-255, -200], "size": [160, 160],
+                "components": [ { "type": "Image", "Sprite": "Textures/scrambled", "RaycastTarget": false } ] }
             ] }
         ] }
         """;
@@ -73,9 +75,9 @@ public sealed class SharpArtWindowTests : IDisposable
 
         var shown = WaitForPicture(window, p => Near(Colour(p, "Good"), Orange), "the sharp picture in the 1440×2560 window");
         Assert.Equal("sharp", game.SendOk("dump").GetProperty("art").GetString());
-        foreach (var bad in new[] { "Missing", "Damaged", "WrongSize" })
+        foreach (var bad in new[] { "Missing", "Damaged", "WrongSize", "Scrambled" })
             Assert.True(Picture.Near(Colour(shown, bad), Blue, 12), $"{bad} shows {Colour(shown, bad)}, not its normal picture");
-        foreach (var bad in new[] { "missing", "damaged", "wrongsize" })
+        foreach (var bad in new[] { "missing", "damaged", "wrongsize", "scrambled" })
             Assert.Contains($"Sharp sprite Textures/{bad}@2x could not be used", game.Stderr, StringComparison.Ordinal);
         Assert.DoesNotContain("Textures/good@2x", game.Stderr, StringComparison.Ordinal);
 
@@ -108,11 +110,16 @@ public sealed class SharpArtWindowTests : IDisposable
         void Write(string name, byte[] bytes) => File.WriteAllBytes(Path.Combine(fixture.Assets, "Textures", name + ".png"), bytes);
         Write("backdrop", MediaFiles.Png(16, 16, Green));
         Write("backdrop@2x", MediaFiles.Png(32, 32, Green));
-        foreach (var name in new[] { "good", "missing", "damaged", "wrongsize" }) Write(name, MediaFiles.Png(16, 16, Blue));
+        foreach (var name in new[] { "good", "missing", "damaged", "wrongsize", "scrambled" }) Write(name, MediaFiles.Png(16, 16, Blue));
         Write("good@2x", MediaFiles.Png(32, 32, Orange));
         var whole = MediaFiles.Png(32, 32, Orange);
         Write("damaged@2x", whole[..(whole.Length / 2)]);
         Write("wrongsize@2x", MediaFiles.Png(48, 48, Orange));
+        // Whole, with a sound header and end, but its compressed pixels overwritten.
+        var scrambled = MediaFiles.Png(32, 32, Orange);
+        var pixels = scrambled.AsSpan().IndexOf("IDAT"u8) + 4;
+        scrambled.AsSpan(pixels, 16).Fill(0xA5);
+        Write("scrambled@2x", scrambled);
     }
 
     private static bool Near((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) => Picture.Near(a, b, 12);
@@ -128,7 +135,7 @@ public sealed class SharpArtWindowTests : IDisposable
     // Centres in canvas units from the top-left, as the screen above places them.
     private static readonly Dictionary<string, System.Numerics.Vector2> ScreenCentres = new()
     {
-        ["Good"] = new(105, 640), ["Missing"] = new(275, 640), ["Damaged"] = new(445, 640), ["WrongSize"] = new(615, 640),
+        ["Good"] = new(105, 640), ["Missing"] = new(275, 640), ["Damaged"] = new(445, 640), ["WrongSize"] = new(615, 640), ["Scrambled"] = new(105, 840),
     };
 
     /// <summary>Steps frames and reads the window back until <paramref name="done"/> holds for its picture.</summary>
