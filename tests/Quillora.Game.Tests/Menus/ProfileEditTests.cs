@@ -189,14 +189,22 @@ public sealed class ProfileEditTests : IDisposable
         Assert.True(editor.IsDestroyed);
     }
 
+    // Kept out of attributes, which cannot carry half a surrogate pair.
+    public static TheoryData<string, string> Nicknames() => new()
+    {
+        { "Ada", "Ada" },
+        { "Ada, Lovelace", "Ada Lovelace" },
+        { "abcdefghijklmnopqrstuvwxyz", "abcdefghijklmnop" },
+        { "Анастасия Петровна-Иванова", "Анастасия Петров" },
+        { string.Concat(Enumerable.Repeat("e\u0301", 17)), string.Concat(Enumerable.Repeat("e\u0301", 16)) },
+        { "Şule\u0007 İz", "Şule İz" },
+        // Halves of surrogate pairs would be stored as U+FFFD; whole pairs (an emoji) stay.
+        { "Zoë\uDE00\uD83D\uDE00\uD83D", "Zoë\uD83D\uDE00" },
+    };
+
     [Theory]
-    [InlineData("Ada", "Ada")]
-    [InlineData("Ada, Lovelace", "Ada Lovelace")]
-    [InlineData("abcdefghijklmnopqrstuvwxyz", "abcdefghijklmnop")]
-    [InlineData("Анастасия Петровна-Иванова", "Анастасия Петров")]
-    [InlineData("e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301", "e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301")]
-    [InlineData("Şule\u0007 İz", "Şule İz")]
-    public void The_nickname_takes_16_characters_without_commas_or_control_characters(string typed, string kept)
+    [MemberData(nameof(Nicknames), DisableDiscoveryEnumeration = true)]
+    public void The_nickname_takes_16_characters_without_commas_control_characters_or_broken_pairs(string typed, string kept)
     {
         var editor = Editor();
 
