@@ -450,6 +450,9 @@ public sealed class GameController : Component
         var typed = 0;
         while (true)
         {
+            // The panel's OK button takes a tap before it has grown in: once the panel is closed
+            // there is nothing left to type into.
+            if (Tutorial_1_Obj is not { IsDestroyed: false }) yield break;
             var elapsed = World.Clock.Time - started - TypingDelay;
             var due = Math.Min(_descTutorial.Length, (int)Math.Floor((elapsed + 1e-5) / TypingStep) + 1);
             for (; typed < due; typed++)

@@ -128,6 +128,24 @@ public sealed class TutorialTests : IDisposable
     }
 
     [Fact]
+    public void Ok_tapped_while_the_text_is_still_typing_ends_the_typing_with_the_panel()
+    {
+        var controller = OpenFresh();
+        level.Step(2f);
+        var text = controller.tutorialText!;
+        var typed = text.Text;
+        Assert.NotEqual("", typed);
+
+        // The OK button takes a tap at its centre before it has grown in.
+        level.Tap("Tutorial_1/Bubble/OkButton");
+        level.Step(3f);
+
+        Assert.Null(level.TryFind("Tutorial_1"));
+        Assert.Equal(typed, text.Text);
+        Assert.False(level.World.Scheduler.HasRunningRoutines(controller));
+    }
+
+    [Fact]
     public void A_tutorial_left_without_ok_comes_back_on_the_next_level_screen()
     {
         OpenFresh();
