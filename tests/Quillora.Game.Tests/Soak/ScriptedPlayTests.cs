@@ -29,7 +29,7 @@ public sealed class ScriptedPlayTests : IDisposable
     {
         level.WithoutTutorial().WithCoins(coins).UseWords(word, "NEXT");
         level.OpenLevel();
-        var watch = new LevelWatch(level, () => $"script '{script}' ({what})");
+        var watch = new GameWatch(level, () => $"script '{script}' ({what})");
         watch.Steps(60);
 
         foreach (var step in script.Split(';', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
@@ -39,7 +39,7 @@ public sealed class ScriptedPlayTests : IDisposable
         Assert.Equal(coinsAfter, CoinManager.Instance.coin);
     }
 
-    private void Play(LevelWatch watch, string step)
+    private void Play(GameWatch watch, string step)
     {
         var space = step.IndexOf(' ', StringComparison.Ordinal);
         var verb = space < 0 ? step : step[..space];
@@ -57,7 +57,7 @@ public sealed class ScriptedPlayTests : IDisposable
                 level.World.Input.Enqueue(InputEvent.Typed(arg));
                 break;
             case "wait":
-                watch.Steps((int)MathF.Round(float.Parse(arg, CultureInfo.InvariantCulture) / LevelWatch.FrameSeconds));
+                watch.Steps((int)MathF.Round(float.Parse(arg, CultureInfo.InvariantCulture) / GameWatch.FrameSeconds));
                 return;
             default:
                 throw new ArgumentException($"unknown script step '{step}'", nameof(step));

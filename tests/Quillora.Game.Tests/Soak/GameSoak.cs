@@ -15,13 +15,18 @@ using Quillora.Platform.UI;
 namespace Quillora.Game.Tests.Soak;
 
 /// <summary>
-/// The level screen played headless by a seeded random walk: taps anywhere and on tiles, slots and
-/// buttons, typed characters of many scripts, Backspace, Escape, network loss and screen reloads,
-/// with stretches of purposeful play so that levels get solved and every popup opens. A
-/// <see cref="LevelWatch"/> checks every frame; a broken rule throws a <see cref="SoakFailure"/>
-/// naming the seed and the step, with the input that led there.
+/// The whole game played headless by a seeded random walk, from a fresh install or a stored one:
+/// the loading screen, the language picker, the profile editor with nicknames typed and pasted in
+/// many scripts, the main menu and its settings, the daily bonus, the level screen with its pages
+/// and popups, the video clip. Taps anywhere and on tiles, slots and buttons, typed characters,
+/// Backspace, Escape (which quits from the main menu: the game starts again on the same store),
+/// network loss, screen reloads, new days on the local clock, and a game service that fails,
+/// answers late, hands back damaged records and meets other machines' writes; with stretches of
+/// purposeful play so that levels get solved and every popup opens. A <see cref="GameWatch"/>
+/// checks every frame; a broken rule throws a <see cref="SoakFailure"/> naming the seed and the
+/// step, with the input that led there.
 /// </summary>
-internal sealed class LevelSoak : IDisposable
+internal sealed class GameSoak : IDisposable
 {
     public const string LevelScreen = GameManager.GameSceneName;
 
@@ -35,47 +40,77 @@ internal sealed class LevelSoak : IDisposable
     private static readonly string[] OddTexts =
         [" ", "\t", "\u00A0", "\r", "\n", "\b", "\u007F", "\u0301", "\U0001F600", "\uD83D", "\u200B", "", "  ", "i\u0307", "\u01C5", "\uFB01"];
 
+    // What players type as nicknames: Latin with diacritics, Cyrillic, the Turkish dotted and
+    // dotless i, the German sharp s, emoji (joined, flagged, toned), combining marks, right-to-left
+    // scripts and their controls, commas, control characters, Enter inside the text, far too much.
+    private static readonly string[] Nicknames =
+    [
+        "Zoë", "Ångström", "Łukasz", "Ñandú", "Çağrı", "Dvořák", "Алёна", "Щукин", "ЁЖИК", "İlkay", "ılık", "IŞIK", "iİıI",
+        "Straße", "STRAẞE", "ß", "\U0001F600", "\U0001F469\u200D\U0001F469\u200D\U0001F467\u200D\U0001F466",
+        "\U0001F1F9\U0001F1F7", "\U0001F44D\U0001F3FD", "e\u0301", "a\u0308\u0301\u0323", "\u0301", "مريم", "שלום",
+        "\u202Eabc", "\u200F\u200E", "a,b", ",", "\u0000", "\u0007", "\t", "\b", "\u007F", "x\ry", "\n", "\r\n",
+        "ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789", "\uD83D", "\uDE00", "No Name", " ", "\u00A0", "\uFEFF",
+    ];
+
+    // What the clipboard may hold: lines, tabs, commas, a page of text.
+    private static readonly string[] Pasted =
+    [
+        "Ada", "line one\nline two", "a\tb\tc", "Smith, John", "\r\n\r\n", "Zoë\u0000Ωμέγα",
+        string.Concat(Enumerable.Repeat("Pasted text that runs on ", 20)), "\U0001F600\U0001F600\U0001F600", "",
+    ];
+
+    private static readonly string[] OtherMachineNames = ["Ada", "Bo", "Çelik", "Жора", "Zoë", "\U0001F600", "ß", "", "No Name"];
+
     private readonly Random walk;
-    private readonly LevelFixture fixture;
-    private readonly World world;
-    private readonly LevelWatch watch;
+    private readonly Random cloudDice;
+    private readonly MemoryKeyValueStore store = new();
+    private readonly CloudAccount account = new();
+    private readonly FlakyStats cloudStats = new();
+    private readonly PlayerChoices choices = new();
     private readonly ActionTrail trail = new(40);
+    private GameFixture fixture = null!;
+    private World world = null!;
+    private GameWatch watch = null!;
+    private FlakyGameService cloud = null!;
+    private DateTime today = TestGame.Evening;
+    private bool online = true;
+    private long frame;
 
     private Mode mode = Mode.Chaos;
     private long modeEnds;
 
-    /// <summary>A walk for <paramref name="seed"/>; the seed also picks the language (seed mod 7 in the game's order).</summary>
-    public LevelSoak(int seed)
+    /// <summary>
+    /// A walk for <paramref name="seed"/>; the seed also picks the language (seed mod 7 in the
+    /// game's order) a stored install plays in. A third of the walks start as a fresh install.
+    /// </summary>
+    public GameSoak(int seed)
     {
         Seed = seed;
         walk = new Random(seed);
-        fixture = new LevelFixture(seed);
-        world = fixture.World;
-        // The desktop's own video client: the clip plays on the screen and is tapped like the rest.
-        world.Services.Set<IRewardedVideoClient>(new BuiltInVideoClient(world));
-
+        cloudDice = new Random(unchecked(seed * 31 + 7));
         Language = LanguageFor(seed);
-        fixture.Store.SetString(StoredSettings.Language, Language);
-        fixture.Store.SetInt(StoredSettings.Level, walk.Next(0, 10));
-        // Rich enough for a long run of hints before the video offer takes over.
-        fixture.Store.SetInt(StoredSettings.Coin, 10_000 + walk.Next(0, 600));
-        fixture.Boot();
-        // A third of the walks start some hundred levels before the end of the word list, to play
-        // into the all-solved card.
-        if (walk.Next(3) == 0)
+        FreshInstall = walk.Next(3) == 0;
+        if (!FreshInstall)
+        {
+            store.SetString(StoredSettings.Language, Language);
+            choices.Languages.Add(Language);
+            store.SetInt(StoredSettings.Level, walk.Next(0, 10));
+            // Rich enough for a long run of hints before the video offer takes over.
+            store.SetInt(StoredSettings.Coin, 10_000 + walk.Next(0, 600));
+            store.SetInt(StoredSettings.FirstLogin, walk.Next(2));
+        }
+        // Some accounts already hold a record from another machine.
+        if (walk.Next(3) == 0) account.Write(Encoding.UTF8.GetBytes(OtherMachineRecord(walk)), TimeSpan.FromMinutes(walk.Next(1, 600)));
+        Start();
+        // A third of the stored installs start some hundred levels before the end of the word list,
+        // to play into the all-solved card.
+        if (!FreshInstall && walk.Next(3) == 0)
         {
             var manager = GameManager.Instance;
             manager.level = Math.Max(0, manager.wordList.Count - walk.Next(150, 350));
-            fixture.Store.SetInt(StoredSettings.Level, manager.level);
+            store.SetInt(StoredSettings.Level, manager.level);
             manager.chooseContents();
         }
-        fixture.OpenLevel();
-        watch = new LevelWatch(fixture, () => $"soak seed {Seed}", sb =>
-        {
-            sb.AppendLine(CultureInfo.InvariantCulture, $"replay: QUILLORA_SOAK_SEED={Seed} QUILLORA_SOAK_FRAMES={watch!.Frame}");
-            sb.AppendLine("last input:");
-            trail.WriteTo(sb);
-        });
     }
 
     public static string LanguageFor(int seed)
@@ -86,7 +121,8 @@ internal sealed class LevelSoak : IDisposable
 
     public int Seed { get; }
     public string Language { get; }
-    public SoakStats Stats => watch.Stats;
+    public bool FreshInstall { get; }
+    public SoakStats Stats { get; } = new();
 
     /// <summary>Plays <paramref name="frames"/> frames, checking every rule after each.</summary>
     public void Run(long frames)
@@ -95,19 +131,62 @@ internal sealed class LevelSoak : IDisposable
         {
             ChooseInput();
             watch.Step();
-            // A main menu, once there is one: go back to playing.
-            if (world.ActiveScreen == GameManager.MainMenuName) world.LoadScreen(LevelScreen);
+            frame = watch.Frame;
+            // Escape on the main menu quits: the player starts the game again, maybe the next day.
+            if (world.QuitRequested) Restart("quit");
         }
     }
 
-    /// <summary>Adds the coins the analytics fake saw earned (while online) to the statistics.</summary>
-    public void Summarise()
-    {
-        foreach (var e in fixture.Analytics.Events)
-            if (e is ResourceEvent { Flow: ResourceFlow.Source } r) Stats.CoinsEarned += (int)r.Amount;
-    }
+    public void Summarise() => Stats.Cloud = cloudStats.ToString();
 
     public void Dispose() => fixture.Dispose();
+
+    // ---- runs of the game ----
+
+    /// <summary>Starts the game on the walk's store, clock and cloud account, as a player launches it.</summary>
+    private void Start()
+    {
+        fixture = new GameFixture(seed: unchecked(Seed + Stats.Restarts), store: store);
+        world = fixture.World;
+        fixture.Clock.Now = today;
+        fixture.Reachability.IsReachable = online;
+        // The desktop's own video client: the clip plays on the screen and is tapped like the rest.
+        world.Services.Set<IRewardedVideoClient>(new BuiltInVideoClient(world));
+        cloud = new FlakyGameService(world, account, cloudDice, OtherMachineRecord, cloudStats);
+        cloud.Served += choices.FromCloud;
+        world.Services.Set<IGameService>(cloud);
+        fixture.BootGame();
+        watch = new GameWatch(fixture, () => $"soak seed {Seed}", sb =>
+        {
+            sb.AppendLine(CultureInfo.InvariantCulture, $"replay: QUILLORA_SOAK_SEED={Seed} QUILLORA_SOAK_FRAMES={watch.Frame}");
+            sb.AppendLine(CultureInfo.InvariantCulture, $"local date {today:yyyy-MM-dd}, {Stats.Restarts} restarts, {(FreshInstall ? "fresh install" : "stored install")}");
+            sb.AppendLine("last input:");
+            trail.WriteTo(sb);
+        }, Stats, choices, frame);
+    }
+
+    /// <summary>The game ends (quit, or the window closed) and starts again on the same store, often on a later day.</summary>
+    private void Restart(string why)
+    {
+        var days = walk.Next(10) switch { < 5 => 1, < 7 => 0, < 9 => walk.Next(2, 40), _ => -1 };
+        today = today.AddDays(days).AddMinutes(walk.Next(-300, 300));
+        if (days != 0) Stats.NextDays++;
+        trail.Add(new TrailEntry(frame + 1, SoakAction.Restart, default, why, today.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)));
+        fixture.Dispose();
+        Stats.Restarts++;
+        Start();
+    }
+
+    /// <summary>A record as another machine of the player's would have written it.</summary>
+    private string OtherMachineRecord(Random dice)
+    {
+        var level = Math.Max(0, store.GetInt(StoredSettings.Level, 0) + dice.Next(-3, 20));
+        var codes = LanguageManager.LanguageCodes;
+        var avatar = dice.Next(20) == 0 ? dice.Next(-2, 40) : dice.Next(Profile.AvatarCount);
+        return string.Join(",", level.ToString(CultureInfo.InvariantCulture), codes[dice.Next(codes.Count)],
+            dice.Next(0, 3000).ToString(CultureInfo.InvariantCulture), "1", OtherMachineNames[dice.Next(OtherMachineNames.Length)],
+            avatar.ToString(CultureInfo.InvariantCulture));
+    }
 
     // ---- input ----
 
@@ -126,6 +205,13 @@ internal sealed class LevelSoak : IDisposable
         if (walk.Next(1500) == 0) Reload();
         if (walk.Next(2500) == 0) Press(InputKey.Escape);
         if (walk.Next(4000) == 0) ToggleNetwork();
+        // Midnight passes while the game is open, or the player closes the window.
+        if (walk.Next(20000) == 0) NextDay();
+        if (walk.Next(30000) == 0)
+        {
+            Restart("window closed");
+            return;
+        }
 
         var chance = mode switch
         {
@@ -158,8 +244,53 @@ internal sealed class LevelSoak : IDisposable
         else if (r < 72) TapButton();
         else if (r < 86) TypeRandom();
         else if (r < 96) Press(InputKey.Backspace);
-        else if (r < 98) Press(InputKey.Escape);
-        else Press(walk.Next(2) == 0 ? InputKey.Enter : InputKey.F11);
+        else if (r < 97) Press(InputKey.Escape);
+        else if (r < 98) Paste();
+        else Press(walk.Next(3) switch { 0 => InputKey.Enter, 1 => InputKey.Space, _ => InputKey.F11 });
+    }
+
+    /// <summary>
+    /// Off the level screen: taps what a player can reach (the menu's buttons, the popup on top),
+    /// and in the profile editor types and pastes nicknames and picks avatars.
+    /// </summary>
+    private void Navigate()
+    {
+        var r = walk.Next(100);
+        if (InputField.FocusedIn(world) != null)
+        {
+            if (r < 50) Nickname();
+            else if (r < 52) Paste();
+            else if (r < 62) Press(InputKey.Backspace);
+            else if (r < 66) Press(InputKey.Enter);
+            else Reachable();
+            return;
+        }
+        if (r < 6) TypeRandom();
+        else if (r < 9) Press(InputKey.Enter);
+        else Reachable();
+    }
+
+    private void Reachable()
+    {
+        var button = ReachableButton();
+        if (button != null) TapAt(button.GameObject, jitter: 0.3f, "reachable");
+        else TapAnywhere();
+    }
+
+    /// <summary>A nickname, whole or a piece of it, typed into the focused field.</summary>
+    private void Nickname()
+    {
+        var name = Nicknames[walk.Next(Nicknames.Length)];
+        if (walk.Next(4) == 0) name += Nicknames[walk.Next(Nicknames.Length)];
+        Type(name, "nickname");
+        Stats.EditorTexts++;
+    }
+
+    private void Paste()
+    {
+        var text = Pasted[walk.Next(Pasted.Length)];
+        Enqueue(InputEvent.Pasted(text), SoakAction.Paste, default, "paste", text);
+        Stats.Pastes++;
     }
 
     private void Buttons()
@@ -177,6 +308,11 @@ internal sealed class LevelSoak : IDisposable
 
     private void Keys()
     {
+        if (InputField.FocusedIn(world) != null && walk.Next(2) == 0)
+        {
+            Nickname();
+            return;
+        }
         var r = walk.Next(100);
         if (r < 35) TypeWanted();
         else if (r < 72) TypeRandom();
@@ -190,6 +326,11 @@ internal sealed class LevelSoak : IDisposable
     /// </summary>
     private void Solve()
     {
+        if (world.ActiveScreen != LevelScreen)
+        {
+            Navigate();
+            return;
+        }
         var noise = walk.Next(100);
         if (noise < 12)
         {
@@ -361,21 +502,34 @@ internal sealed class LevelSoak : IDisposable
 
     private void Press(InputKey key)
     {
+        // Escape on the bare main menu quits; players mostly stay, so most such presses become Backspace.
+        if (key == InputKey.Escape && world.ActiveScreen == GameManager.MainMenuName && walk.Next(4) != 0) key = InputKey.Backspace;
         Enqueue(InputEvent.Pressed(key), SoakAction.Key, default, key.ToString());
         if (key == InputKey.Escape) watch.Stats.Escapes++;
     }
 
+    /// <summary>The level screen or the main menu is loaded afresh (as the game itself does on "next level" or "main menu").</summary>
     private void Reload()
     {
-        world.LoadScreen(LevelScreen);
-        trail.Add(new TrailEntry(watch.Frame + 1, SoakAction.Reload, default, "reload", null));
+        var screen = world.ActiveScreen;
+        if (screen is not (LevelScreen or GameManager.MainMenuName)) return;
+        world.LoadScreen(screen);
+        trail.Add(new TrailEntry(watch.Frame + 1, SoakAction.Reload, default, "reload", screen));
         watch.Stats.Reloads++;
+    }
+
+    private void NextDay()
+    {
+        today = today.AddDays(1);
+        fixture.Clock.Now = today;
+        Stats.NextDays++;
+        trail.Add(new TrailEntry(watch.Frame + 1, SoakAction.Clock, default, "next day", today.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)));
     }
 
     private void ToggleNetwork()
     {
         var reach = fixture.Reachability;
-        reach.IsReachable = !reach.IsReachable;
+        reach.IsReachable = online = !online;
         trail.Add(new TrailEntry(watch.Frame + 1, SoakAction.Network, default, reach.IsReachable ? "online" : "offline", null));
     }
 
@@ -389,6 +543,11 @@ internal sealed class LevelSoak : IDisposable
             else if (o.GetComponent<QuicVideo>() != null) watch.Stats.VideoOfferTaps++;
             else if (o.GetComponent<MenuScript>() != null) watch.Stats.MenuTaps++;
             else if (o.GetComponent<VideoClip>() != null) watch.Stats.VideoClipTaps++;
+            else if (o.GetComponent<LanguageScene>() != null) watch.Stats.PickerTaps++;
+            else if (o.GetComponent<ProfileEdit>() != null) watch.Stats.EditorTaps++;
+            else if (o.GetComponent<Settings>() != null) watch.Stats.SettingsTaps++;
+            else if (o.GetComponent<DailyBonus>() != null) watch.Stats.BonusTaps++;
+            else if (o.Parent == null && world.ActiveScreen == GameManager.MainMenuName) watch.Stats.MainMenuTaps++;
             else continue;
             return;
         }
@@ -402,6 +561,7 @@ internal sealed class LevelSoak : IDisposable
             var hit = HitTester.FindTarget(world, point);
             detail = (detail ?? "") + " -> " + (hit == null ? "nothing" : hit.Path);
             if (hit != null && HitTester.FindHandler(hit) is Button { Interactable: true } button) CountButtonTap(button);
+            watch.NoteTap(point);
         }
         world.Input.Enqueue(e);
         trail.Add(new TrailEntry(watch.Frame + 1, action, point, why, detail));
@@ -409,7 +569,7 @@ internal sealed class LevelSoak : IDisposable
     }
 }
 
-internal enum SoakAction { Tap, Type, Key, Reload, Network }
+internal enum SoakAction { Tap, Type, Paste, Key, Reload, Network, Clock, Restart }
 
 internal readonly record struct TrailEntry(long Frame, SoakAction Action, Vector2 Point, string Why, string? Detail);
 
@@ -434,12 +594,12 @@ internal sealed class ActionTrail(int capacity)
             var e = entries[(next - count + i + entries.Length) % entries.Length];
             sb.Append(CultureInfo.InvariantCulture, $"  {e.Frame,8} {e.Action,-7} {e.Why}");
             if (e.Action == SoakAction.Tap) sb.Append(CultureInfo.InvariantCulture, $" at ({e.Point.X:F1}, {e.Point.Y:F1})");
-            if (e.Detail != null) sb.Append(' ').Append(e.Action == SoakAction.Type ? Escape(e.Detail) : e.Detail);
+            if (e.Detail != null) sb.Append(' ').Append(e.Action is SoakAction.Type or SoakAction.Paste ? Escape(e.Detail) : e.Detail);
             sb.AppendLine();
         }
     }
 
-    private static string Escape(string s)
+    public static string Escape(string s)
     {
         var sb = new StringBuilder("\"");
         foreach (var ch in s)

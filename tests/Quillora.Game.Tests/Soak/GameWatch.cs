@@ -15,13 +15,16 @@ using Quillora.Platform.UI;
 namespace Quillora.Game.Tests.Soak;
 
 /// <summary>
-/// Steps the level screen one frame at a time and checks after every frame: no game code failed, every
-/// slot's text is the letter of the tile in it and a settled tile sits where it belongs, a locked
-/// tile stays put, the wallet and its counter agree and never go below zero, the level never goes
-/// down, and nothing of an unloaded screen lives on, moves, or has work booked. It also keeps the
-/// view of the screen a player needs: the controller, the word, the tiles, slots and buttons.
+/// Steps the game one frame at a time and checks after every frame: no game code failed; on the
+/// level screen every slot's text is the letter of the tile in it, a settled tile sits where it
+/// belongs and a locked tile stays put; the wallet and its counter agree, never go below zero and
+/// change only by the amounts the game pays or charges (or to a count a cloud record brought); the
+/// level never goes down; nothing of an unloaded screen or a closed popup lives on, moves, or has
+/// work booked; and, given the player's <see cref="PlayerChoices"/>, the stored nickname, avatar
+/// and language are ones the player chose or the cloud brought. It also keeps the view of the
+/// screen a player needs: the controller, the word, the tiles, slots and buttons.
 /// </summary>
-internal sealed class LevelWatch
+internal sealed class GameWatch
 {
     public const float FrameSeconds = 1f / 60;
 
@@ -35,7 +38,13 @@ internal sealed class LevelWatch
         typeof(CoinManager).GetField(nameof(CoinManager.CoinRefreshed), BindingFlags.Instance | BindingFlags.NonPublic)
         ?? throw new InvalidOperationException("the wallet's listener field was not found");
 
-    private readonly LevelFixture fixture;
+    // What one change of the wallet may be: a hint's price, a video's payout, a daily box's
+    // reward, taken or doubled by a video. Completing a level pays nothing.
+    private static readonly HashSet<long> CoinChanges = [
+        -GameController.HintCost, GameController.VideoReward, QuicVideo.Reward,
+        .. DailyBonus.Rewards.Select(r => (long)r), .. DailyBonus.Rewards.Select(r => 2L * r)];
+
+    private readonly GameFixture fixture;
     private readonly World world;
     private readonly Func<string> run;
     private readonly Action<StringBuilder>? context;
@@ -69,25 +78,36 @@ internal sealed class LevelWatch
     private long buttonsFrame = -1;
 
     // The components of the last unloaded screen and what they looked like when it went.
+    // The components of unloaded screens and closed popups, with what they looked like when they went.
     private readonly List<Buried> graveyard = new(1024);
-    private long buriedAt = -1;
 
     private int shownCoin = -1;
     private string shownCoinText = "";
-    private int lastCoins = -1;
+    private readonly PlayerChoices choices;
+    private readonly List<ProfileEdit> editors = new(2);
+    private readonly List<LanguageScene> pickers = new(2);
+    private CoinManager? wallet;
+    private int walletCoins;
+    private string? coinFault;
     private int storedLevel = -1;
     private int managerLevel = -1;
 
     /// <summary>
-    /// Starts watching the open level screen of <paramref name="fixture"/>. <paramref name="run"/>
-    /// names the run in failure messages; <paramref name="context"/> adds lines after it.
+    /// Starts watching the open screen of <paramref name="fixture"/>. <paramref name="run"/> names
+    /// the run in failure messages; <paramref name="context"/> adds lines after it. A walk that
+    /// restarts the game watches each run with a new watch sharing <paramref name="stats"/>,
+    /// <paramref name="choices"/> and the frame count from <paramref name="firstFrame"/>.
     /// </summary>
-    public LevelWatch(LevelFixture fixture, Func<string> run, Action<StringBuilder>? context = null)
+    public GameWatch(GameFixture fixture, Func<string> run, Action<StringBuilder>? context = null,
+        SoakStats? stats = null, PlayerChoices? choices = null, long firstFrame = 0)
     {
         this.fixture = fixture;
         world = fixture.World;
         this.run = run;
         this.context = context;
+        Stats = stats ?? new SoakStats();
+        this.choices = choices ?? new PlayerChoices(checkProfile: false);
+        Frame = firstFrame;
         // Failures of game code are collected here and reported after the frame with the run's context.
         fixture.Game.ExpectsFailures = true;
         world.StepFailed += failures.Add;
@@ -96,7 +116,7 @@ internal sealed class LevelWatch
     }
 
     public long Frame { get; private set; }
-    public SoakStats Stats { get; } = new();
+    public SoakStats Stats { get; }
 
     public GameController? Controller => controller is { IsDestroyed: false } c ? c : null;
     public GameObject? Canvas => canvas;
@@ -177,9 +197,11 @@ internal sealed class LevelWatch
         {
             WatchNewRoots();
         }
-        if (buriedAt >= 0 && (Frame - buriedAt) % 30 == 0) CheckGraveyard();
+        if (graveyard.Count > 0 && Frame % 30 == 0) CheckGraveyard();
         CheckBoard();
         CheckWallet();
+        CheckProfile();
+        if (Frame % 30 == 0) CheckSettings();
         CountFrame();
         ReadLevels(initial: false);
     }
@@ -187,26 +209,52 @@ internal sealed class LevelWatch
     /// <summary>The screen changed during the last frame: everything of the old one must be gone and stay still.</summary>
     private void OnScreenLeft()
     {
-        if (graveyard.Count > 0) CheckGraveyard();
-        graveyard.Clear();
         Stats.Switches++;
-        var listeners = CoinManager.IsManagerActive() ? CoinListeners.GetValue(CoinManager.Instance) as Delegate : null;
         foreach (var c in screenComponents)
         {
             if (RootOf(c.GameObject).KeepAlive && !c.IsDestroyed) continue;
             if (!c.IsDestroyed || !c.GameObject.IsDestroyed)
                 Fail($"{Describe(c)} of the unloaded screen '{screenName}' is still alive");
-            if (world.Scheduler.HasDelays(c)) Fail($"{Describe(c)} of the unloaded screen still has delayed calls booked");
-            if (world.Scheduler.HasRunningRoutines(c)) Fail($"{Describe(c)} of the unloaded screen still has a running routine");
-            if (world.Tweens.HasAliveTweens(c.GameObject)) Fail($"{Describe(c)} of the unloaded screen still has a running tween");
-            graveyard.Add(new Buried(c, c.GameObject.LocalPosition, c.GameObject.LocalScale, c.GameObject.Size,
-                (c as Label)?.Text, (c as SoakProbe)?.Updates ?? 0));
+            Bury(c, "the unloaded screen");
         }
-        if (listeners != null)
-            foreach (var d in listeners.GetInvocationList())
-                if (d.Target is Component { IsDestroyed: true } gone)
-                    Fail($"the wallet still calls {Describe(gone)} of an unloaded screen");
-        buriedAt = Frame;
+        CheckWalletListeners("an unloaded screen");
+    }
+
+    /// <summary>Something was closed or removed: what went must have taken its work with it.</summary>
+    private void BuryDestroyed()
+    {
+        var buried = 0;
+        for (var i = 0; i < screenComponents.Count; i++)
+        {
+            var c = screenComponents[i];
+            if (!c.IsDestroyed && !c.GameObject.IsDestroyed) continue;
+            if (!c.IsDestroyed) Fail($"{Describe(c)} lives on after its object was destroyed");
+            Bury(c, "a closed popup");
+            screenComponents[i] = null!;
+            buried++;
+        }
+        if (buried == 0) return;
+        screenComponents.RemoveAll(static c => c == null);
+        Stats.PartsClosed += buried;
+        CheckWalletListeners("a closed popup");
+    }
+
+    private void Bury(Component c, string what)
+    {
+        if (world.Scheduler.HasDelays(c)) Fail($"{Describe(c)} of {what} still has delayed calls booked");
+        if (world.Scheduler.HasRunningRoutines(c)) Fail($"{Describe(c)} of {what} still has a running routine");
+        if (world.Tweens.HasAliveTweens(c.GameObject)) Fail($"{Describe(c)} of {what} still has a running tween");
+        graveyard.Add(new Buried(c, c.GameObject.LocalPosition, c.GameObject.LocalScale, c.GameObject.Size,
+            (c as Label)?.Text, (c as SoakProbe)?.Updates ?? 0, Frame));
+    }
+
+    private void CheckWalletListeners(string what)
+    {
+        var listeners = CoinManager.IsManagerActive() ? CoinListeners.GetValue(CoinManager.Instance) as Delegate : null;
+        if (listeners == null) return;
+        foreach (var d in listeners.GetInvocationList())
+            if (d.Target is Component { IsDestroyed: true } gone)
+                Fail($"the wallet still calls {Describe(gone)} of {what}");
     }
 
     private void CheckGraveyard()
@@ -216,18 +264,14 @@ internal sealed class LevelWatch
             var c = b.Component;
             var o = c.GameObject;
             if (o.LocalPosition != b.Position || o.LocalScale != b.Scale || o.Size != b.Size)
-                Fail($"{Describe(c)} of an unloaded screen still moves ({b.Position} -> {o.LocalPosition}, scale {b.Scale} -> {o.LocalScale}, size {b.Size} -> {o.Size})");
-            if (c is Label l && l.Text != b.Text) Fail($"{Describe(c)} of an unloaded screen still changes its text ('{b.Text}' -> '{l.Text}')");
+                Fail($"{Describe(c)}, gone, still moves ({b.Position} -> {o.LocalPosition}, scale {b.Scale} -> {o.LocalScale}, size {b.Size} -> {o.Size})");
+            if (c is Label l && l.Text != b.Text) Fail($"{Describe(c)}, gone, still changes its text ('{b.Text}' -> '{l.Text}')");
             if (c is SoakProbe p && (p.Updates != b.Updates || p.RanDestroyed))
-                Fail($"{Describe(c)} of an unloaded screen still receives per-frame steps");
+                Fail($"{Describe(c)}, gone, still receives per-frame steps");
             if (world.Scheduler.HasDelays(c) || world.Scheduler.HasRunningRoutines(c) || world.Tweens.HasAliveTweens(o))
-                Fail($"{Describe(c)} of an unloaded screen has work booked again");
+                Fail($"{Describe(c)}, gone, has work booked again");
         }
-        if (Frame - buriedAt >= GraveyardFrames)
-        {
-            graveyard.Clear();
-            buriedAt = -1;
-        }
+        graveyard.RemoveAll(b => Frame - b.At >= GraveyardFrames);
     }
 
     /// <summary>Learns the new screen: its sentinel root, controller, word, board lists, and puts probes on its objects.</summary>
@@ -250,9 +294,11 @@ internal sealed class LevelWatch
         cells.Clear();
         slots.Clear();
         RefreshBoard();
-        if (screenName == GameManager.GameSceneName) Stats.LevelScreens++;
+        Stats.CountScreen(screenName);
 
         screenComponents.Clear();
+        editors.Clear();
+        pickers.Clear();
         buttonsFrame = -1;
         TrackAll();
     }
@@ -269,6 +315,7 @@ internal sealed class LevelWatch
         var roots = world.Roots;
         var nowRootLast = roots.Count > 0 ? roots[^1] : null;
         if (nowCanvas == canvasChildren && nowCanvasLast == canvasLast && roots.Count == rootCount && nowRootLast == rootLast) return;
+        BuryDestroyed();
         TrackAll();
     }
 
@@ -288,7 +335,12 @@ internal sealed class LevelWatch
     {
         if (obj.GetComponent<SoakProbe>() == null)
         {
-            foreach (var c in obj.Components) screenComponents.Add(c);
+            foreach (var c in obj.Components)
+            {
+                screenComponents.Add(c);
+                if (c is ProfileEdit editor) editors.Add(editor);
+                else if (c is LanguageScene picker) pickers.Add(picker);
+            }
             screenComponents.Add(obj.AddComponent<SoakProbe>());
             CountPage(obj);
         }
@@ -302,6 +354,10 @@ internal sealed class LevelWatch
         else if (obj.GetComponent<QuicVideo>() != null) Stats.VideoPopups++;
         else if (obj.GetComponent<MenuScript>() != null) Stats.MenuPopups++;
         else if (obj.GetComponent<VideoClip>() != null) Stats.VideoClips++;
+        else if (obj.GetComponent<LanguageScene>() != null) Stats.LanguagePickers++;
+        else if (obj.GetComponent<ProfileEdit>() != null) Stats.ProfileEditors++;
+        else if (obj.GetComponent<Settings>() != null) Stats.SettingsPopups++;
+        else if (obj.GetComponent<DailyBonus>() != null) Stats.DailyBonuses++;
     }
 
     private void RefreshBoard()
@@ -390,6 +446,7 @@ internal sealed class LevelWatch
 
     private void CountFrame()
     {
+        if (screenName != GameManager.GameSceneName) Stats.FramesOffTheLevel++;
         if (controller is not { IsDestroyed: false } c) return;
         if (!c.hasBoard) Stats.FramesWithoutBoard++;
         if (!tutorialSeen && c.Tutorial_1_Obj is { IsDestroyed: false, ActiveSelf: true })
@@ -402,7 +459,26 @@ internal sealed class LevelWatch
     private void CheckWallet()
     {
         if (!CoinManager.IsManagerActive()) return;
-        var coin = CoinManager.Instance.coin;
+        var current = CoinManager.Instance;
+        if (current != wallet)
+        {
+            // A wallet of a new run starts from what the last one stored (or a cloud record's count).
+            wallet = current;
+            wallet.CoinRefreshed += OnCoinsChanged;
+            if (choices.LastCoins is { } last && current.coin != last && !choices.CloudCoins.Contains(current.coin))
+                Fail($"the wallet starts with {current.coin} coins, but the last run ended with {last}");
+            walletCoins = current.coin;
+        }
+        if (coinFault != null) Fail(coinFault);
+        var coin = current.coin;
+        // Only a cloud record read at start-up sets the count without telling the listeners.
+        if (coin != walletCoins)
+        {
+            if (!choices.CloudCoins.Contains(coin)) Fail($"the wallet went from {walletCoins} to {coin} coins unannounced, and no cloud record holds {coin}");
+            walletCoins = coin;
+            Stats.CloudCoinRestores++;
+        }
+        choices.LastCoins = coin;
         if (coin < 0) Fail($"the wallet holds {coin} coins");
         var stored = fixture.Store.GetInt(StoredSettings.Coin, 0);
         if (stored < 0) Fail($"the store holds {stored} coins");
@@ -417,10 +493,103 @@ internal sealed class LevelWatch
             }
             if (label.Text != shownCoinText) Fail($"the coin counter shows '{label.Text}' while the wallet holds {coin}");
         }
-        // Only hints spend coins; two in one frame take 200.
-        if (lastCoins > coin) Stats.HintsPaid += (lastCoins - coin) / GameController.HintCost;
-        lastCoins = coin;
     }
+
+    // The wallet's listener: every announced change is one the game makes. A failure is kept for
+    // the end of the frame, since the wallet catches what its listeners throw.
+    private void OnCoinsChanged(int coin)
+    {
+        var change = (long)coin - walletCoins;
+        if (change == -GameController.HintCost) Stats.HintsPaid++;
+        else if (change > 0) Stats.CoinsEarned += (int)change;
+        if (!CoinChanges.Contains(change))
+            coinFault ??= $"the wallet changed by {change} ({walletCoins} -> {coin}), not an amount the game pays or charges";
+        walletCoins = coin;
+    }
+
+    /// <summary>The stored profile and language are what the player chose, or what a cloud record brought.</summary>
+    private void CheckProfile()
+    {
+        foreach (var editor in editors)
+        {
+            if (editor.IsDestroyed) continue;
+            var text = editor.nameInput.Text;
+            if (!choices.Names.Add(text)) continue;
+            if (new StringInfo(text).LengthInTextElements > Profile.NicknameLimit) Fail($"the nickname field holds '{Escaped(text)}', over {Profile.NicknameLimit} characters");
+            var elements = StringInfo.GetTextElementEnumerator(text);
+            while (elements.MoveNext())
+                if (!Profile.AcceptsInNickname(elements.GetTextElement())) Fail($"the nickname field holds '{Escaped(text)}', with a character no nickname may hold");
+        }
+        if (!choices.CheckProfile) return;
+        var store = fixture.Store;
+        if (store.HasKey(StoredSettings.Name) && store.GetString(StoredSettings.Name) is var name && !choices.Names.Contains(name))
+            Fail($"the stored nickname '{Escaped(name)}' was never in the nickname field nor in a cloud record");
+        if (store.HasKey(StoredSettings.Avatar) && store.GetInt(StoredSettings.Avatar) is var avatar && !choices.Avatars.Contains(avatar))
+            Fail($"the stored avatar {avatar} was never tapped nor in a cloud record (those were {string.Join(", ", choices.Avatars.Order())})");
+        if (store.HasKey(StoredSettings.Language))
+        {
+            var language = store.GetString(StoredSettings.Language);
+            if (!choices.Languages.Contains(language)) Fail($"the stored language '{Escaped(language)}' was never tapped nor in a cloud record");
+            if (!LanguageManager.LanguageCodes.Contains(language)) Fail($"the stored language '{Escaped(language)}' is not one of the game's");
+            if (LanguageManager.IsManagerActive() && LanguageManager.Instance._language != language)
+                Fail($"the texts are in '{LanguageManager.Instance._language}' while the stored language is '{language}'");
+        }
+    }
+
+    /// <summary>
+    /// What the settings say is what the game does: the sound follows the stored switch (odd on,
+    /// even off), the level content is the language's, and the main menu speaks the language.
+    /// </summary>
+    private void CheckSettings()
+    {
+        var store = fixture.Store;
+        if (store.HasKey(StoredSettings.Sound) && SoundManager.IsManagerActive())
+        {
+            var on = store.GetInt(StoredSettings.Sound) % 2 != 0;
+            var volume = SoundManager.Instance.click.Volume;
+            if (volume != (on ? SoundManager.OnVolume : SoundManager.OffVolume))
+                Fail($"the sound switch is stored {(on ? "on" : "off")} but the effects play at volume {volume}");
+        }
+        if (!LanguageManager.IsManagerActive() || !GameManager.IsManagerActive()) return;
+        var texts = LanguageManager.Instance;
+        if (!LanguageManager.LanguageCodes.Contains(texts._language)) return;
+        if (GameManager.Instance.contentLanguage != texts._language)
+            Fail($"the texts are in '{texts._language}' but the level content is '{GameManager.Instance.contentLanguage}'");
+        if (screenName == GameManager.MainMenuName && world.Find("OptionsText")?.GetComponent<Label>() is { } options && options.Text != texts.settingsStr)
+            Fail($"the main menu reads '{options.Text}' where '{texts._language}' says '{texts.settingsStr}'");
+    }
+
+    /// <summary>
+    /// A tap the walk is about to give: an avatar or language button under it counts as the
+    /// player's choice. Every such button under the point counts, covered or not, since an earlier
+    /// tap in the same frame may uncover it (a warning closed, then the avatar beneath it taken).
+    /// </summary>
+    public void NoteTap(Vector2 point)
+    {
+        if (editors.Count == 0 && pickers.Count == 0) return;
+        foreach (var editor in editors)
+        {
+            if (editor.IsDestroyed) continue;
+            var grid = editor.gridObj;
+            for (var i = 0; i < grid.ChildCount; i++)
+                if (grid.GetChild(i) is { ActiveInHierarchy: true } a && a.ContainsWorldPoint(point) && a.GetComponent<AvatarScript>() is { } avatar)
+                    choices.Avatars.Add(avatar.avatarNum);
+        }
+        foreach (var picker in pickers)
+        {
+            if (picker.IsDestroyed) continue;
+            foreach (var (button, code) in LanguageButtons(picker))
+                if (button is { IsDestroyed: false, ActiveInHierarchy: true } && button.ContainsWorldPoint(point)) choices.Languages.Add(code);
+        }
+    }
+
+    private static (GameObject Button, string Code)[] LanguageButtons(LanguageScene p) =>
+    [
+        (p.englishObj, "en"), (p.almancaObj, "de"), (p.fransızcaObj, "fr"), (p.italyancaObj, "it"),
+        (p.ruscaObj, "ru"), (p.turkceObj, "tr"), (p.ispanyolcaObj, "es"),
+    ];
+
+    private static string Escaped(string s) => ActionTrail.Escape(s);
 
     private void ReadLevels(bool initial)
     {
@@ -472,7 +641,7 @@ internal sealed class LevelWatch
         public Vector3 LockedAt;
     }
 
-    private readonly record struct Buried(Component Component, Vector3 Position, Vector3 Scale, Vector2 Size, string? Text, int Updates);
+    private readonly record struct Buried(Component Component, Vector3 Position, Vector3 Scale, Vector2 Size, string? Text, int Updates, long At);
 }
 
 
@@ -491,37 +660,95 @@ internal sealed class SoakProbe : Component
 
 internal sealed class SoakFailure(string message) : Exception(message);
 
+/// <summary>
+/// What the player has chosen over a walk, across restarts: every text the nickname field showed,
+/// every avatar and language button tapped, and what cloud records brought (a record another
+/// machine wrote carries that machine's choices); the last coin count, which a restart must find.
+/// </summary>
+internal sealed class PlayerChoices(bool checkProfile = true)
+{
+    public bool CheckProfile { get; } = checkProfile;
+    public HashSet<string> Names { get; } = new(StringComparer.Ordinal);
+    public HashSet<int> Avatars { get; } = [];
+    public HashSet<string> Languages { get; } = new(StringComparer.Ordinal);
+    public HashSet<int> CloudCoins { get; } = [];
+    public int? LastCoins { get; set; }
+
+    /// <summary>Takes in what a read handed to the game: each field a record may set, as written.</summary>
+    public void FromCloud(byte[] bytes)
+    {
+        string text;
+        try { text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes); }
+        catch (DecoderFallbackException) { return; }
+        var fields = text.Split(',');
+        if (fields.Length > 1) Languages.Add(fields[1]);
+        if (fields.Length > 2 && int.TryParse(fields[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var coins)) CloudCoins.Add(coins);
+        if (fields.Length > 4) Names.Add(fields[4]);
+        if (fields.Length > 5 && int.TryParse(fields[5], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var avatar)) Avatars.Add(avatar);
+    }
+}
+
 internal sealed class SoakStats
 {
     public long Events;
     public int Reloads;
     public int Escapes;
+    public int Restarts;
+    public int NextDays;
     public int MissingMainMenu;
     public int Switches;
     public int LevelScreens;
+    public int MainMenus;
+    public int LoadingScreens;
     public int LevelsSolved;
     public int HintsPaid;
     public int HintsPlaced;
     public int CoinsEarned;
+    public int CloudCoinRestores;
+    public int PartsClosed;
     public int Tutorials;
     public long FramesWithoutBoard;
+    public long FramesOffTheLevel;
     public int CongratsPages;
     public int RatingPopups;
     public int VideoPopups;
     public int MenuPopups;
     public int VideoClips;
+    public int LanguagePickers;
+    public int ProfileEditors;
+    public int SettingsPopups;
+    public int DailyBonuses;
     public int LowestCoins = int.MaxValue;
     public int CongratsTaps;
     public int RatingTaps;
     public int VideoOfferTaps;
     public int MenuTaps;
     public int VideoClipTaps;
+    public int PickerTaps;
+    public int EditorTaps;
+    public int SettingsTaps;
+    public int BonusTaps;
+    public int MainMenuTaps;
+    public int EditorTexts;
+    public int Pastes;
+    public string Cloud = "";
 
-    /// <summary>True when every page opened and took a tap on one of its buttons, and the screen was reloaded.</summary>
-    public bool ReachedEverything =>
+    public void CountScreen(string? screen)
+    {
+        if (screen == GameManager.GameSceneName) LevelScreens++;
+        else if (screen == GameManager.MainMenuName) MainMenus++;
+        else if (screen == "Loading") LoadingScreens++;
+    }
+
+    /// <summary>True when every page of the level screen opened and took a tap on one of its buttons, and the screen was reloaded.</summary>
+    public bool ReachedTheLevel =>
         CongratsTaps > 0 && RatingTaps > 0 && VideoOfferTaps > 0 && MenuTaps > 0 && VideoClipTaps > 0 && HintsPlaced > 0 && Reloads > 0;
+
+    /// <summary>True when the menus and popups off the level screen each took taps too, and the game restarted on a new day.</summary>
+    public bool ReachedEverything =>
+        ReachedTheLevel && PickerTaps > 0 && EditorTaps > 0 && SettingsTaps > 0 && BonusTaps > 0 && MainMenuTaps > 0 && Restarts > 0 && NextDays > 0;
 
     public override string ToString() =>
         string.Create(CultureInfo.InvariantCulture,
-            $"{Events} input events, {Reloads} reloads, {Escapes} escapes, {Switches} screen changes, {LevelScreens} level screens, {LevelsSolved} levels solved, {HintsPaid} hints paid, {HintsPlaced} hinted letters, {CoinsEarned} coins earned online, {Tutorials} tutorials, {FramesWithoutBoard} frames on the all-solved card, pages opened (button taps): {CongratsPages} congratulations ({CongratsTaps}), {RatingPopups} rating ({RatingTaps}), {VideoPopups} video offer ({VideoOfferTaps}), {MenuPopups} menu ({MenuTaps}), {VideoClips} video clips ({VideoClipTaps}); lowest coin count {LowestCoins}");
+            $"{Events} input events, {Restarts} restarts ({NextDays} on a new day), {Reloads} reloads, {Escapes} escapes, {Switches} screen changes, {LoadingScreens} loading screens, {MainMenus} main menus, {LevelScreens} level screens, {FramesOffTheLevel} frames off the level screen, {LevelsSolved} levels solved, {HintsPaid} hints paid, {HintsPlaced} hinted letters, {CoinsEarned} coins earned, {CloudCoinRestores} counts from the cloud, {Tutorials} tutorials, {FramesWithoutBoard} frames on the all-solved card, {PartsClosed} closed parts checked; pages opened (button taps): {CongratsPages} congratulations ({CongratsTaps}), {RatingPopups} rating ({RatingTaps}), {VideoPopups} video offer ({VideoOfferTaps}), {MenuPopups} menu ({MenuTaps}), {VideoClips} video clips ({VideoClipTaps}), {LanguagePickers} language pickers ({PickerTaps}), {ProfileEditors} profile editors ({EditorTaps}, {EditorTexts} nicknames typed, {Pastes} pastes), {SettingsPopups} settings ({SettingsTaps}), {DailyBonuses} daily bonuses ({BonusTaps}), main menu taps {MainMenuTaps}; lowest coin count {LowestCoins}; cloud: {Cloud}");
 }

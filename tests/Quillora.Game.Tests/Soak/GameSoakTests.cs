@@ -5,29 +5,32 @@ using Xunit.Abstractions;
 namespace Quillora.Game.Tests.Soak;
 
 /// <summary>
-/// The level screen under long seeded random walks of player input, one walk per content language.
-/// QUILLORA_SOAK_SEED replays one reported seed alone; QUILLORA_SOAK_FRAMES sets the frames per
-/// walk (longer runs, or a stop at a reported step).
+/// The whole game under long seeded random walks of player input, one walk per content language.
+/// Knobs: QUILLORA_SOAK_SEED replays one reported seed alone; QUILLORA_SOAK_FRAMES sets the frames
+/// per walk (longer runs, or a stop at a reported step); QUILLORA_SOAK_WALKS sets how many seeds in
+/// a row are walked (a longer soak: QUILLORA_SOAK_WALKS=70 takes about ten times the default).
 /// </summary>
-public sealed class LevelSoakTests(ITestOutputHelper output)
+public sealed class GameSoakTests(ITestOutputHelper output)
 {
     /// <summary>Seven seeds in a row: the seed picks the language, so each language gets a walk.</summary>
     public const int FirstDefaultSeed = 20261223;
-    public const long DefaultFrames = 200_000;
+    public const int DefaultWalks = 7;
+    public const long DefaultFrames = 400_000;
 
     [Fact]
-    public void The_level_screen_survives_long_random_walks_of_taps_keys_and_reloads()
+    public void The_game_survives_long_random_walks_through_every_screen()
     {
         var replay = EnvNumber("QUILLORA_SOAK_SEED");
         var frames = EnvNumber("QUILLORA_SOAK_FRAMES") ?? DefaultFrames;
-        var seeds = replay is { } one ? [(int)one] : Enumerable.Range(FirstDefaultSeed, 7).ToArray();
+        var walks = (int)(EnvNumber("QUILLORA_SOAK_WALKS") ?? DefaultWalks);
+        var seeds = replay is { } one ? [(int)one] : Enumerable.Range(FirstDefaultSeed, walks).ToArray();
         foreach (var seed in seeds) Walk(seed, frames);
     }
 
     private void Walk(int seed, long frames)
     {
-        using var soak = new LevelSoak(seed);
-        output.WriteLine($"soak seed {seed}, {frames} frames of 1/60 s, language '{soak.Language}'");
+        using var soak = new GameSoak(seed);
+        output.WriteLine($"soak seed {seed}, {frames} frames of 1/60 s, {(soak.FreshInstall ? "a fresh install" : $"language '{soak.Language}'")}");
         var clock = Stopwatch.StartNew();
         try
         {
