@@ -11,15 +11,13 @@ namespace Quillora.Game.Localisation;
 /// </summary>
 public static class LanguageCasing
 {
-    // Mappings of the Latin, Greek and Cyrillic blocks are kept in a table per language, built once,
-    // so a word costs one lookup per letter.
-    private const int TableSize = 0x0530;
+    private static readonly ConcurrentDictionary<string, Casing> Casings = new(StringComparer.Ordinal);
 
-    private static readonly ConcurrentDictionary<string, char[]> Tables = new(StringComparer.Ordinal);
+    /// <summary>The casing of <paramref name="language"/>, built once; keep it to upper-case many words without looking it up again.</summary>
+    public static Casing For(string language) => Casings.GetOrAdd(language, static code => new Casing(code));
 
     /// <summary>The capital of one UTF-16 unit in <paramref name="language"/>; a surrogate is returned as it is.</summary>
-    public static char ToUpper(char c, string language) =>
-        c < TableSize ? TableFor(language)[c] : Map(c, Rules.For(language));
+    public static char ToUpper(char c, string language) => For(language).ToUpper(c);
 
     /// <summary><paramref name="text"/> in capitals by the rules of <paramref name="language"/>; the length never changes.</summary>
     public static string ToUpper(string text, string language) => ToUpper(text.AsSpan(), language);
@@ -32,37 +30,52 @@ public static class LanguageCasing
     }
 
     /// <summary>Writes the capitals of <paramref name="source"/> into <paramref name="target"/>, which is as long.</summary>
-    public static void ToUpper(ReadOnlySpan<char> source, Span<char> target, string language)
+    public static void ToUpper(ReadOnlySpan<char> source, Span<char> target, string language) => For(language).ToUpper(source, target);
+
+    /// <summary>One language's upper-casing.</summary>
+    public sealed class Casing
     {
-        var table = TableFor(language);
-        for (var i = 0; i < source.Length; i++)
+        // Mappings of the Latin, Greek and Cyrillic blocks are kept in a table, so a letter there
+        // costs one lookup.
+        private const int TableSize = 0x0530;
+
+        private readonly char[] table = new char[TableSize];
+        private readonly Rules rules;
+
+        internal Casing(string language)
         {
-            var c = source[i];
-            if (c < TableSize)
+            rules = Rules.For(language);
+            for (var c = 0; c < TableSize; c++) table[c] = Map((char)c, rules);
+        }
+
+        /// <summary>The capital of one UTF-16 unit; a surrogate is returned as it is.</summary>
+        public char ToUpper(char c) => c < TableSize ? table[c] : Map(c, rules);
+
+        /// <summary>Writes the capitals of <paramref name="source"/> into <paramref name="target"/>, which is as long.</summary>
+        public void ToUpper(ReadOnlySpan<char> source, Span<char> target)
+        {
+            var table = this.table;
+            for (var i = 0; i < source.Length; i++)
             {
-                target[i] = table[c];
-            }
-            else if (char.IsHighSurrogate(c) && i + 1 < source.Length && char.IsLowSurrogate(source[i + 1])
-                && Rune.ToUpperInvariant(new Rune(c, source[i + 1])) is { Utf16SequenceLength: 2 } upper)
-            {
-                // Letters beyond the basic plane keep two units when their capital is there too.
-                upper.EncodeToUtf16(target[i..]);
-                i++;
-            }
-            else
-            {
-                target[i] = Map(c, Rules.For(language));
+                var c = source[i];
+                if (c < TableSize)
+                {
+                    target[i] = table[c];
+                }
+                else if (char.IsHighSurrogate(c) && i + 1 < source.Length && char.IsLowSurrogate(source[i + 1])
+                    && Rune.ToUpperInvariant(new Rune(c, source[i + 1])) is { Utf16SequenceLength: 2 } upper)
+                {
+                    // Letters beyond the basic plane keep two units when their capital is there too.
+                    upper.EncodeToUtf16(target[i..]);
+                    i++;
+                }
+                else
+                {
+                    target[i] = Map(c, rules);
+                }
             }
         }
     }
-
-    private static char[] TableFor(string language) => Tables.GetOrAdd(language, static code =>
-    {
-        var rules = Rules.For(code);
-        var table = new char[TableSize];
-        for (var c = 0; c < TableSize; c++) table[c] = Map((char)c, rules);
-        return table;
-    });
 
     private static char Map(char c, Rules rules) => c switch
     {

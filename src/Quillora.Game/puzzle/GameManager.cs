@@ -18,7 +18,7 @@ public sealed class GameManager : SingletonComponent<GameManager>
     public const string MainMenuName = "MainMenu";
 
     public List<string> wordList = [];
-    public List<string> definitionList = [];
+    public LevelDefinitions definitionList = new();
     public string choosenWord = "";
     public string choosenDefinition = "";
     public int level;
@@ -104,7 +104,7 @@ public sealed class GameManager : SingletonComponent<GameManager>
             foreach (var l in content.Levels)
             {
                 wordList.Add(l.Word);
-                definitionList.Add(l.Definition);
+                definitionList.Add(l.DefinitionText);
             }
             if (wordList.Count == 0) contentError = "the file holds no level line";
         }

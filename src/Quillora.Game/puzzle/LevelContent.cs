@@ -26,7 +26,7 @@ public static class SkipReasons
 
     /// <summary>True for a line meant as a level that cannot be played, a short one with a colon included.</summary>
     public static bool IsFault(this SkippedLine line) =>
-        line.Reason.IsFault() || (line.Reason == SkipReason.TooShort && line.Text.Contains(':'));
+        line.Reason.IsFault() || (line.Reason == SkipReason.TooShort && line.Line.Span.Contains(':'));
 
     /// <summary>What is wrong with the line, for the warning that names it.</summary>
     public static string Describe(this SkipReason reason) => reason switch
@@ -41,11 +41,65 @@ public static class SkipReasons
     };
 }
 
-/// <summary>A line that is not a level; <see cref="LineNumber"/> counts from 1.</summary>
-public readonly record struct SkippedLine(int LineNumber, string Text, SkipReason Reason);
+/// <summary>
+/// A line that is not a level; <see cref="LineNumber"/> counts from 1. The line stays a slice of the
+/// text it was read from until <see cref="Text"/> is asked for.
+/// </summary>
+public readonly struct SkippedLine(int lineNumber, ReadOnlyMemory<char> line, SkipReason reason) : IEquatable<SkippedLine>
+{
+    public int LineNumber { get; } = lineNumber;
+    public SkipReason Reason { get; } = reason;
 
-/// <summary>One accepted line: the word (trimmed, upper-cased) and its definition as written.</summary>
-public readonly record struct ContentLevel(int LineNumber, string Word, string Definition);
+    /// <summary>The line's characters, in the text they were read from.</summary>
+    public ReadOnlyMemory<char> Line { get; } = line;
+
+    /// <summary>The line as a string, cut from the text on every read.</summary>
+    public string Text => Line.ToString();
+
+    public bool Equals(SkippedLine other) =>
+        LineNumber == other.LineNumber && Reason == other.Reason && Line.Span.SequenceEqual(other.Line.Span);
+
+    public override bool Equals(object? obj) => obj is SkippedLine other && Equals(other);
+
+    public override int GetHashCode() => HashCode.Combine(LineNumber, Reason, string.GetHashCode(Line.Span));
+
+    public override string ToString() => $"SkippedLine {{ LineNumber = {LineNumber}, Text = {Text}, Reason = {Reason} }}";
+
+    public static bool operator ==(SkippedLine left, SkippedLine right) => left.Equals(right);
+
+    public static bool operator !=(SkippedLine left, SkippedLine right) => !left.Equals(right);
+}
+
+/// <summary>
+/// One accepted line: the word (trimmed, upper-cased) and its definition as written. Only the word
+/// is made a string when the file is read; the definition stays a slice of the text until a level
+/// is played, so reading a file costs one string per level.
+/// </summary>
+public readonly struct ContentLevel(int lineNumber, string word, ReadOnlyMemory<char> definitionText) : IEquatable<ContentLevel>
+{
+    public int LineNumber { get; } = lineNumber;
+    public string Word { get; } = word;
+
+    /// <summary>The definition's characters, in the text they were read from.</summary>
+    public ReadOnlyMemory<char> DefinitionText { get; } = definitionText;
+
+    /// <summary>The definition as a string, cut from the text on every read.</summary>
+    public string Definition => DefinitionText.ToString();
+
+    public bool Equals(ContentLevel other) =>
+        LineNumber == other.LineNumber && string.Equals(Word, other.Word, StringComparison.Ordinal)
+        && DefinitionText.Span.SequenceEqual(other.DefinitionText.Span);
+
+    public override bool Equals(object? obj) => obj is ContentLevel other && Equals(other);
+
+    public override int GetHashCode() => HashCode.Combine(LineNumber, Word, string.GetHashCode(DefinitionText.Span));
+
+    public override string ToString() => $"ContentLevel {{ LineNumber = {LineNumber}, Word = {Word}, Definition = {Definition} }}";
+
+    public static bool operator ==(ContentLevel left, ContentLevel right) => left.Equals(right);
+
+    public static bool operator !=(ContentLevel left, ContentLevel right) => !left.Equals(right);
+}
 
 /// <summary>A content file read: its levels in file order and the lines that were skipped.</summary>
 public sealed class ParsedContent(IReadOnlyList<ContentLevel> levels, IReadOnlyList<SkippedLine> skipped, int lineCount)
@@ -81,72 +135,81 @@ public static class LevelContent
     public static ParsedContent Parse(string text, string languageCode)
     {
         var reader = new LineReader(languageCode, text.AsSpan().Count('\n') + 1);
-        Span<char> buffer = stackalloc char[256];
-        var start = 0;
-        while (true)
-        {
-            var end = text.IndexOf('\n', start);
-            var line = end < 0 ? text.AsSpan(start) : text.AsSpan(start, end - start);
-            reader.Read(line, null, buffer);
-            if (end < 0) break;
-            start = end + 1;
-        }
+        var end = reader.Read(text, 0);
+        while (end < text.Length) end = reader.Read(text, end + 1);
         return reader.Result();
     }
 
+    /// <summary>Parses lines already split at line feeds, as <see cref="SplitLines"/> gives them.</summary>
     public static ParsedContent ParseLines(IReadOnlyList<string> lines, string languageCode)
     {
         var reader = new LineReader(languageCode, lines.Count);
-        Span<char> buffer = stackalloc char[256];
-        for (var i = 0; i < lines.Count; i++) reader.Read(lines[i], lines[i], buffer);
+        for (var i = 0; i < lines.Count; i++) reader.Read(lines[i], 0);
         return reader.Result();
     }
 
     /// <summary>Sorts lines into levels and skipped lines, numbering them from 1.</summary>
     private sealed class LineReader(string language, int expectedLines)
     {
+        private readonly LanguageCasing.Casing casing = LanguageCasing.For(language);
         private readonly List<ContentLevel> levels = new(expectedLines);
         private readonly List<SkippedLine> skipped = [];
         private int number;
 
-        /// <summary>Reads one line; <paramref name="lineText"/> is the line as a string when the caller has one.</summary>
-        public void Read(ReadOnlySpan<char> line, string? lineText, Span<char> buffer)
+        /// <summary>
+        /// Reads the line that starts at <paramref name="start"/> in <paramref name="source"/> and returns
+        /// where it ends: at its line feed or at the end of the source.
+        /// </summary>
+        public int Read(string source, int start)
         {
             number++;
-            if (line.SequenceEqual("---"))
+            // Only the first two pieces are kept, so the line is searched once for the colons before and
+            // after the definition and its end, instead of being split at every colon.
+            var rest = source.AsSpan(start);
+            var colon = rest.IndexOfAny(':', '\n');
+            if (colon < 0 || rest[colon] == '\n')
             {
-                skipped.Add(new SkippedLine(number, lineText ?? "---", SkipReason.Separator));
-                return;
+                var length = colon < 0 ? rest.Length : colon;
+                var reason = length > 4 ? SkipReason.NoColon
+                    : rest[..length].SequenceEqual("---") ? SkipReason.Separator : SkipReason.TooShort;
+                skipped.Add(new SkippedLine(number, source.AsMemory(start, length), reason));
+                return start + length;
             }
-            if (line.Length <= 4)
-            {
-                skipped.Add(new SkippedLine(number, lineText ?? line.ToString(), SkipReason.TooShort));
-                return;
-            }
-            // Only the first two pieces are kept, so they are cut out directly instead of splitting the
-            // whole line; this keeps the parse close to the cost of reading the file.
-            var colon = line.IndexOf(':');
-            if (colon < 0)
-            {
-                skipped.Add(new SkippedLine(number, lineText ?? line.ToString(), SkipReason.NoColon));
-                return;
-            }
-            var word = line[..colon].Trim();
-            var rest = line[(colon + 1)..];
-            var next = rest.IndexOf(':');
-            var definition = next < 0 ? rest : rest[..next];
-            var fault = word.Length == 0 ? SkipReason.EmptyWord
-                : word.Length > MaxWordLength ? SkipReason.WordTooLong
-                : definition.TrimEnd('\r').Length > MaxDefinitionLength ? SkipReason.DefinitionTooLong
+            var afterColon = rest[(colon + 1)..];
+            var stop = afterColon.IndexOfAny(':', '\n');
+            var definitionLength = stop < 0 ? afterColon.Length : stop;
+            var lineLength = stop < 0 ? rest.Length
+                : afterColon[stop] == '\n' ? colon + 1 + stop
+                : LineLength(rest, colon + 2 + stop);
+            var line = rest[..lineLength];
+
+            var wordStart = 0;
+            var wordEnd = colon;
+            while (wordStart < wordEnd && char.IsWhiteSpace(line[wordStart])) wordStart++;
+            while (wordEnd > wordStart && char.IsWhiteSpace(line[wordEnd - 1])) wordEnd--;
+            var wordLength = wordEnd - wordStart;
+            var fault = lineLength <= 4 ? SkipReason.TooShort
+                : wordLength == 0 ? SkipReason.EmptyWord
+                : wordLength > MaxWordLength ? SkipReason.WordTooLong
+                : definitionLength > MaxDefinitionLength && afterColon[..definitionLength].TrimEnd('\r').Length > MaxDefinitionLength
+                    ? SkipReason.DefinitionTooLong
                 : (SkipReason?)null;
-            if (fault is { } reason)
+            if (fault is { } skip)
             {
-                skipped.Add(new SkippedLine(number, lineText ?? line.ToString(), reason));
-                return;
+                skipped.Add(new SkippedLine(number, source.AsMemory(start, lineLength), skip));
+                return start + lineLength;
             }
-            var upper = buffer[..word.Length];
-            LanguageCasing.ToUpper(word, upper, language);
-            levels.Add(new ContentLevel(number, new string(upper), definition.ToString()));
+            var word = string.Create(wordLength, (source, start: start + wordStart, casing),
+                static (target, w) => w.casing.ToUpper(w.source.AsSpan(w.start, target.Length), target));
+            levels.Add(new ContentLevel(number, word, source.AsMemory(start + colon + 1, definitionLength)));
+            return start + lineLength;
+        }
+
+        /// <summary>The length of the line in <paramref name="rest"/> that goes on at least to <paramref name="from"/>.</summary>
+        private static int LineLength(ReadOnlySpan<char> rest, int from)
+        {
+            var feed = rest[from..].IndexOf('\n');
+            return feed < 0 ? rest.Length : from + feed;
         }
 
         public ParsedContent Result() => new(levels, skipped, number);

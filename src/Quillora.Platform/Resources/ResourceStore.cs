@@ -11,7 +11,8 @@ namespace Quillora.Platform.Resources;
 /// </summary>
 public sealed class ResourceStore
 {
-    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    // Its preamble is the UTF-8 byte order mark, which a reader of this encoding drops.
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: true, throwOnInvalidBytes: true);
 
     private readonly Dictionary<string, Sprite> sprites = [];
     private readonly Dictionary<string, TextAsset?> texts = [];
@@ -137,10 +138,11 @@ public sealed class ResourceStore
     {
         var exact = ResolvePath(path);
         var file = File.Exists(exact) ? exact : ResolvePath(path, ".txt");
-        var bytes = ReadExisting(file);
-        var span = bytes.AsSpan();
-        if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) span = span[3..];
-        return new TextAsset(path, StrictUtf8.GetString(span));
+        if (!File.Exists(file)) throw new FileNotFoundException("file not found");
+        // Decoded a buffer at a time as it is read, which is faster for a large file than reading all
+        // its bytes and decoding them at once.
+        using var reader = new StreamReader(file, StrictUtf8, detectEncodingFromByteOrderMarks: false);
+        return new TextAsset(path, reader.ReadToEnd());
     }
 
     private AudioClip ReadClip(string path)
