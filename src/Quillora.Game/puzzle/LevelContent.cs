@@ -42,74 +42,6 @@ public static class SkipReasons
 }
 
 /// <summary>
-/// A line that is not a level; <see cref="LineNumber"/> counts from 1. The line stays a slice of the
-/// text it was read from until <see cref="Text"/> is asked for.
-/// </summary>
-public readonly struct SkippedLine(int lineNumber, ReadOnlyMemory<char> line, SkipReason reason) : IEquatable<SkippedLine>
-{
-    public int LineNumber { get; } = lineNumber;
-    public SkipReason Reason { get; } = reason;
-
-    /// <summary>The line's characters, in the text they were read from.</summary>
-    public ReadOnlyMemory<char> Line { get; } = line;
-
-    /// <summary>The line as a string, cut from the text on every read.</summary>
-    public string Text => Line.ToString();
-
-    public bool Equals(SkippedLine other) =>
-        LineNumber == other.LineNumber && Reason == other.Reason && Line.Span.SequenceEqual(other.Line.Span);
-
-    public override bool Equals(object? obj) => obj is SkippedLine other && Equals(other);
-
-    public override int GetHashCode() => HashCode.Combine(LineNumber, Reason, string.GetHashCode(Line.Span));
-
-    public override string ToString() => $"SkippedLine {{ LineNumber = {LineNumber}, Text = {Text}, Reason = {Reason} }}";
-
-    public static bool operator ==(SkippedLine left, SkippedLine right) => left.Equals(right);
-
-    public static bool operator !=(SkippedLine left, SkippedLine right) => !left.Equals(right);
-}
-
-/// <summary>
-/// One accepted line: the word (trimmed, upper-cased) and its definition as written. Only the word
-/// is made a string when the file is read; the definition stays a slice of the text until a level
-/// is played, so reading a file costs one string per level.
-/// </summary>
-public readonly struct ContentLevel(int lineNumber, string word, ReadOnlyMemory<char> definitionText) : IEquatable<ContentLevel>
-{
-    public int LineNumber { get; } = lineNumber;
-    public string Word { get; } = word;
-
-    /// <summary>The definition's characters, in the text they were read from.</summary>
-    public ReadOnlyMemory<char> DefinitionText { get; } = definitionText;
-
-    /// <summary>The definition as a string, cut from the text on every read.</summary>
-    public string Definition => DefinitionText.ToString();
-
-    public bool Equals(ContentLevel other) =>
-        LineNumber == other.LineNumber && string.Equals(Word, other.Word, StringComparison.Ordinal)
-        && DefinitionText.Span.SequenceEqual(other.DefinitionText.Span);
-
-    public override bool Equals(object? obj) => obj is ContentLevel other && Equals(other);
-
-    public override int GetHashCode() => HashCode.Combine(LineNumber, Word, string.GetHashCode(DefinitionText.Span));
-
-    public override string ToString() => $"ContentLevel {{ LineNumber = {LineNumber}, Word = {Word}, Definition = {Definition} }}";
-
-    public static bool operator ==(ContentLevel left, ContentLevel right) => left.Equals(right);
-
-    public static bool operator !=(ContentLevel left, ContentLevel right) => !left.Equals(right);
-}
-
-/// <summary>A content file read: its levels in file order and the lines that were skipped.</summary>
-public sealed class ParsedContent(IReadOnlyList<ContentLevel> levels, IReadOnlyList<SkippedLine> skipped, int lineCount)
-{
-    public IReadOnlyList<ContentLevel> Levels { get; } = levels;
-    public IReadOnlyList<SkippedLine> Skipped { get; } = skipped;
-    public int LineCount { get; } = lineCount;
-}
-
-/// <summary>
 /// Reads level content files: one level per line, "word:definition". Lines are split at line feeds
 /// only (a carriage return stays in its line); "---" and lines of 4 or fewer UTF-16 units are skipped;
 /// other lines are cut at every colon, the first piece trimmed and upper-cased is the word, the second
@@ -134,7 +66,7 @@ public static class LevelContent
     /// <summary>Parses a whole file; walks the text line by line without splitting it into line strings first.</summary>
     public static ParsedContent Parse(string text, string languageCode)
     {
-        var reader = new LineReader(languageCode, text.AsSpan().Count('\n') + 1);
+        var reader = new LineReader(languageCode, new LevelList(text, text.AsSpan().Count('\n') + 1));
         var end = reader.Read(text, 0);
         while (end < text.Length) end = reader.Read(text, end + 1);
         return reader.Result();
@@ -143,16 +75,15 @@ public static class LevelContent
     /// <summary>Parses lines already split at line feeds, as <see cref="SplitLines"/> gives them.</summary>
     public static ParsedContent ParseLines(IReadOnlyList<string> lines, string languageCode)
     {
-        var reader = new LineReader(languageCode, lines.Count);
+        var reader = new LineReader(languageCode, new LevelList(lines));
         for (var i = 0; i < lines.Count; i++) reader.Read(lines[i], 0);
         return reader.Result();
     }
 
     /// <summary>Sorts lines into levels and skipped lines, numbering them from 1.</summary>
-    private sealed class LineReader(string language, int expectedLines)
+    private sealed class LineReader(string language, LevelList levels)
     {
         private readonly LanguageCasing.Casing casing = LanguageCasing.For(language);
-        private readonly List<ContentLevel> levels = new(expectedLines);
         private readonly List<SkippedLine> skipped = [];
         private int number;
 
@@ -201,7 +132,7 @@ public static class LevelContent
             }
             var word = string.Create(wordLength, (source, start: start + wordStart, casing),
                 static (target, w) => w.casing.ToUpper(w.source.AsSpan(w.start, target.Length), target));
-            levels.Add(new ContentLevel(number, word, source.AsMemory(start + colon + 1, definitionLength)));
+            levels.Add(number, word, start + colon + 1);
             return start + lineLength;
         }
 
