@@ -1,5 +1,7 @@
 using System.Globalization;
+using Quillora.Game.Localisation;
 using Quillora.Game.Puzzle;
+using Quillora.Game.Tests.Support;
 
 namespace Quillora.Game.Tests.Puzzle;
 
@@ -12,6 +14,8 @@ public sealed class LevelContentTests
         { " ice cream :frozen dessert", "ICE CREAM", "frozen dessert", null },
         { "ABCD:", "ABCD", "", null },
         { "a:b:c:d", "A", "b", null },
+        { "cat::", "CAT", "", null },
+        { "cat:short:" + new string('d', 301), "CAT", "short", null },
         { "word:definition\twith tab ", "WORD", "definition\twith tab ", null },
         { "A:B", null, null, SkipReason.TooShort },
         { "----", null, null, SkipReason.TooShort },
@@ -20,29 +24,44 @@ public sealed class LevelContentTests
         { "no colon in here", null, null, SkipReason.NoColon },
         // Lines the level screen could not play: no letter, more letters than cells, a definition past the cap.
         { "   :a definition without its word", null, null, SkipReason.EmptyWord },
+        { ":::::", null, null, SkipReason.EmptyWord },
         { new string('w', 23) + ":fits the 23 cells", new string('W', 23), "fits the 23 cells", null },
         { new string('w', 24) + ":one letter too many", null, null, SkipReason.WordTooLong },
         { "cat:" + new string('d', 300), "CAT", new string('d', 300), null },
         { "cat:" + new string('d', 300) + "\r", "CAT", new string('d', 300) + "\r", null },
+        { "cat:" + new string('d', 300) + "\r\r", "CAT", new string('d', 300) + "\r\r", null },
         { "cat:" + new string('d', 301), null, null, SkipReason.DefinitionTooLong },
     };
 
+    /// <summary>
+    /// A definition is found again in the text when its level is read, so each line is also read
+    /// between other lines, last in a file without a final line feed, and from lines already split.
+    /// </summary>
     [Theory]
     [MemberData(nameof(Lines))]
     public void A_line_is_a_level_or_skipped_for_a_reason(string line, string? word, string? definition, SkipReason? reason)
     {
-        var parsed = LevelContent.Parse(line, "en");
-
-        if (word == null)
+        var readings = new (ParsedContent Parsed, int Number, (string, string)[] Others)[]
         {
-            Assert.Empty(parsed.Levels);
-            Assert.Equal(reason, Assert.Single(parsed.Skipped).Reason);
-        }
-        else
+            (LevelContent.Parse(line, "en"), 1, []),
+            (LevelContent.Parse($"zebra:Striped horse\n{line}\nox:a: b", "en"), 2, [("ZEBRA", "Striped horse"), ("OX", "a")]),
+            (LevelContent.Parse($"---\nzebra:Striped: horse\n{line}", "en"), 3, [("ZEBRA", "Striped")]),
+            (LevelContent.ParseLines(["zebra:Striped horse", line, "ox:a: b"], "en"), 2, [("ZEBRA", "Striped horse"), ("OX", "a")]),
+        };
+        foreach (var (parsed, number, others) in readings)
         {
-            var level = Assert.Single(parsed.Levels);
-            Assert.Equal(word, level.Word);
-            Assert.Equal(definition, level.Definition);
+            if (word == null)
+            {
+                Assert.DoesNotContain(parsed.Levels, l => l.LineNumber == number);
+                var skipped = Assert.Single(parsed.Skipped, s => s.LineNumber == number);
+                Assert.Equal((line, reason), (skipped.Text, skipped.Reason));
+            }
+            else
+            {
+                var level = Assert.Single(parsed.Levels, l => l.LineNumber == number);
+                Assert.Equal((word, definition), (level.Word, level.Definition));
+            }
+            Assert.Equal(others, parsed.Levels.Where(l => l.LineNumber != number).Select(l => (l.Word, l.Definition)));
         }
     }
 
@@ -107,5 +126,33 @@ public sealed class LevelContentTests
 
         Assert.Equal([(2, "ONE"), (4, "TWO")], parsed.Levels.Select(l => (l.LineNumber, l.Word)));
         Assert.Equal(5, parsed.LineCount);
+    }
+
+    /// <summary>
+    /// The level manager keeps each definition as a slice of the file's text and cuts it when its level
+    /// is played: over every shipped file, each level plays the word and definition of its own line.
+    /// </summary>
+    [Fact]
+    public void Every_shipped_level_plays_the_word_and_definition_written_on_its_line()
+    {
+        using var game = new TestGame(assetsRoot: RepoAssets.Root);
+        _ = GameManager.Instance;
+        _ = LanguageManager.Instance;
+        var manager = GameManager.Instance;
+        foreach (var language in LanguageManager.LanguageCodes)
+        {
+            LanguageManager.Instance.setLanguage(language);
+            manager.readAllLines_FromFile();
+            var lines = File.ReadAllText(Path.Combine(RepoAssets.Root, LevelContent.PathFor(language))).Split('\n')
+                .Where(l => l.Length > 4 && l.Contains(':')).ToList();
+            Assert.Equal(lines.Count, manager.wordList.Count);
+            for (var i = 0; i < lines.Count; i++)
+            {
+                manager.level = i;
+                manager.chooseContents();
+                var pieces = lines[i].Split(':');
+                Assert.Equal((LanguageCasing.ToUpper(pieces[0].Trim(), language), pieces[1]), (manager.choosenWord, manager.choosenDefinition));
+            }
+        }
     }
 }

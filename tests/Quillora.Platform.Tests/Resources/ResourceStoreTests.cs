@@ -81,6 +81,30 @@ public sealed class ResourceStoreTests : IDisposable
         Assert.Contains("Contents/latin1", errors[1].Message);
     }
 
+    /// <summary>Letters of two, three and four bytes after one of one byte, so read buffers of any even size end inside a letter.</summary>
+    private static readonly byte[] Letters = Encoding.UTF8.GetBytes("a" + string.Concat(Enumerable.Repeat("é€😀", 3000)));
+
+    public static TheoryData<string, Func<byte[]>, string?> LongTexts() => new()
+    {
+        { "letters across read buffers", () => Letters, Encoding.UTF8.GetString(Letters) },
+        { "cut inside the last letter", () => Letters[..^1], null },
+        { "a bad byte far in", () => [.. Letters[..9000], 0xFF, .. Letters[9000..]], null },
+    };
+
+    /// <summary>A text is decoded a buffer at a time as it is read: a letter split between two buffers stays whole, and a cut or bad one anywhere fails the file.</summary>
+    [Theory]
+    [MemberData(nameof(LongTexts))]
+    public void A_long_text_decodes_whole_or_not_at_all(string fault, Func<byte[]> bytes, string? text)
+    {
+        assets.Write("Contents/long.txt", bytes());
+        using var log = Log.Capture();
+
+        var loaded = assets.Store.LoadText("Contents/long");
+
+        Assert.True(text == loaded?.Text, $"{fault}: {(loaded == null ? "not loaded" : $"{loaded.Text.Length} characters loaded")}");
+        Assert.Equal(text == null ? 1 : 0, log.At(LogLevel.Error).Count);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
