@@ -82,9 +82,10 @@ public sealed class CloudRecordFuzzTests
 
     /// <summary>
     /// Starts the game with <paramref name="local"/> stored and <paramref name="record"/> in the slot, lets the
-    /// record be read, then opens the main menu afresh with the profile editor over it, and checks it all.
+    /// record be read (on the loading screen or the main menu), then opens the main menu afresh with the
+    /// profile editor over it, and checks it all.
     /// </summary>
-    internal static MemoryKeyValueStore AssertRead(byte[] record, Local local)
+    internal static MemoryKeyValueStore AssertRead(byte[] record, Local local, bool throughLoading = false)
     {
         var store = new MemoryKeyValueStore();
         local.Put(store);
@@ -94,10 +95,12 @@ public sealed class CloudRecordFuzzTests
         {
             var game = new FuzzGame(store);
             game.GameService.Store(FuzzGame.Slot, record);
-            game.Boot("MainMenu");
+            // Read while the loading screen fills, as at every start, or under the main menu's first popups.
+            game.Boot(throughLoading ? "Loading" : "MainMenu");
             var controller = PlayGamesController.Instance;
             Assert.True(game.StepUntil(() => game.GameService.Requests.Contains("Read " + FuzzGame.Slot) && !controller.isProcessing, 60),
                 "the record was never read");
+            if (throughLoading) Assert.True(game.StepUntil(() => game.World.ActiveScreen == "MainMenu", 400), "the loading screen never handed over");
             var read = Snapshot(store);
             // The menu as the next start shows it, with the editor from the profile header.
             game.World.LoadScreen("MainMenu");
@@ -217,8 +220,9 @@ public sealed class CloudRecordFuzzTests
     [Fact]
     public void Any_cloud_record_leaves_a_store_the_game_plays_or_changes_nothing()
     {
-        Gen.Select(Records, AnyLocal).Sample((record, local) => AssertRead(record, local),
-            iter: FuzzRun.Iterations(400), threads: 1, print: t => $"{Hex.Of(t.Item1)} over {t.Item2}");
+        Gen.Select(Records, AnyLocal, Gen.Frequency((3, Gen.Const(false)), (1, Gen.Const(true))))
+            .Sample((record, local, throughLoading) => AssertRead(record, local, throughLoading),
+                iter: FuzzRun.Iterations(400), threads: 1, print: t => $"{Hex.Of(t.Item1)} over {t.Item2}{(t.Item3 ? " through the loading screen" : "")}");
     }
 
     /// <summary>Nicknames the editor can save, of many scripts and emoji.</summary>

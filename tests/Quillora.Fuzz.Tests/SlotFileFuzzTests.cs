@@ -109,6 +109,60 @@ public sealed class SlotFileFuzzTests : IDisposable
         Files.Sample(AssertOpens, iter: FuzzRun.Iterations(300), threads: 1, print: Hex.Of);
     }
 
+    /// <summary>Names sync tools give their conflict copies of the slot's file.</summary>
+    private static readonly string[] CopyNames =
+    [
+        Slot + ".sync-conflict-20261224-103000-ABCDEFG.json", Slot + " (desk's conflicted copy 2026-12-24).json", Slot + "_conflict-20261224-103000.json",
+        Slot + " (SFConflict ada 2026-12-24).json", Slot + " (1).json", Slot + "-LAPTOP.json",
+    ];
+
+    private static readonly Gen<byte[]> Versions = Gen.Frequency(
+        (3, Gen.Select(Gen.Int[0, 5000], Gen.Int[0, 59], Gen.OneOf("12,tr,80,1,Ada,3", "40,en,5,1,Bo,1", ""), (played, minute, record) =>
+            SlotFile.Serialize(new SlotVersion(new SavedSlot(Slot, TimeSpan.FromSeconds(played % 4 * 100), new DateTimeOffset(2026, 12, 24, 10, minute % 3, 0, TimeSpan.Zero), null, "m"),
+                Encoding.UTF8.GetBytes(record))))),
+        (1, Files));
+
+    [Fact]
+    public void Conflict_copies_of_any_bytes_settle_on_the_longest_played_and_lose_no_file()
+    {
+        Gen.Select(Gen.Bool, Gen.Select(Gen.OneOf(CopyNames), Versions).Array[1, 4]).Sample((withSlot, copies) =>
+        {
+            var folder = work["case-" + Interlocked.Increment(ref cases)];
+            Directory.CreateDirectory(folder);
+            var files = copies.DistinctBy(c => c.Item1).ToList();
+            if (withSlot) files[0] = (Slot + SlotFile.Extension, files[0].Item2);
+            foreach (var (name, bytes) in files) File.WriteAllBytes(Path.Combine(folder, name), bytes);
+
+            using var log = Log.Capture();
+            var service = new FolderGameService(folder, post => post());
+            Assert.Equal(GameServiceStatus.Success, Await<GameServiceStatus>(done => service.SignIn(done)));
+            var (opened, slot) = Await<(GameServiceStatus, SavedSlot?)>(done => service.OpenSlot(Slot, (s, v) => done((s, v))));
+            Assert.True(opened.IsSuccess, $"open reported {opened.Name}");
+            var (read, data) = Await<(GameServiceStatus, byte[])>(done => service.ReadSlot(slot!, (s, d) => done((s, d))));
+            Assert.True(read.IsSuccess, $"read reported {read.Name}");
+
+            // Every file is still there, in the slot's place or in conflicts/, byte for byte.
+            var conflicts = Path.Combine(folder, SlotConflicts.ConflictsFolder);
+            var slotPath = Path.Combine(folder, Slot + SlotFile.Extension);
+            var kept = (Directory.Exists(conflicts) ? Directory.GetFiles(conflicts) : []).Append(slotPath).Where(File.Exists).Select(f => Hex.Of(File.ReadAllBytes(f)));
+            Assert.Equal(files.Select(f => Hex.Of(f.Item2)).Order(), kept.Order());
+            Assert.All(Directory.GetFiles(folder), f => Assert.Equal(slotPath, f));
+
+            // The slot holds the longest played of the readable versions, or opens as never written.
+            var good = files.Select(f => SlotFile.Parse(f.Item2, out _)).OfType<SlotVersion>().ToList();
+            if (good.Count == 0)
+            {
+                Assert.Empty(data);
+                Assert.False(File.Exists(slotPath));
+                return;
+            }
+            var settled = SlotFile.Parse(File.ReadAllBytes(slotPath), out _)!;
+            Assert.Equal(good.Max(v => v.Slot.PlayedTime), settled.Slot.PlayedTime);
+            Assert.Equal(settled.Data, data);
+            Directory.Delete(folder, recursive: true);
+        }, iter: FuzzRun.Iterations(300), threads: 1, print: t => $"slot {t.Item1}: " + string.Join(" | ", t.Item2.Select(c => $"{c.Item1} {Hex.Of(c.Item2)}")));
+    }
+
     /// <summary>Slot files the fuzzing found, as hex.</summary>
     [Theory]
     // Half a surrogate pair escaped in a text (the time of writing, here): the JSON reader threw on
