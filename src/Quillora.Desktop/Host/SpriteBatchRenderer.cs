@@ -22,10 +22,19 @@ internal sealed class SpriteBatchRenderer : IRenderer, IDisposable
 
     private static readonly RasterizerState ClippedToCanvas = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
+    // Mipmapped art (the twice-size set) drawn smaller is read half a level finer than plain
+    // trilinear filtering would pick, which keeps its edges crisp without shimmer.
+    private const float MipBias = -0.5f;
+
+    private static readonly SamplerState Sampling = new()
+    {
+        Filter = TextureFilter.Linear, AddressU = TextureAddressMode.Clamp, AddressV = TextureAddressMode.Clamp, MipMapLevelOfDetailBias = MipBias,
+    };
+
     // A backdrop read past its edges repeats as its mirror image, which meets it without a seam.
     private static readonly SamplerState MirroredBeyondEdges = new()
     {
-        Filter = TextureFilter.Linear, AddressU = TextureAddressMode.Mirror, AddressV = TextureAddressMode.Mirror,
+        Filter = TextureFilter.Linear, AddressU = TextureAddressMode.Mirror, AddressV = TextureAddressMode.Mirror, MipMapLevelOfDetailBias = MipBias,
     };
 
     private readonly GraphicsDevice device;
@@ -53,7 +62,7 @@ internal sealed class SpriteBatchRenderer : IRenderer, IDisposable
         offset = canvasOffset;
         var viewport = device.Viewport;
         device.ScissorRectangle = CanvasClip(canvasScale, canvasOffset, viewport.Width, viewport.Height);
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, ClippedToCanvas);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, Sampling, DepthStencilState.None, ClippedToCanvas);
     }
 
     /// <summary>The canvas's pixels in a target of the given size: whole pixels covering it, inside the target.</summary>
@@ -165,7 +174,7 @@ internal sealed class SpriteBatchRenderer : IRenderer, IDisposable
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, MirroredBeyondEdges, DepthStencilState.None, RasterizerState.CullNone);
         batch.Draw(texture, new XnaRect(0, 0, viewport.Width, viewport.Height), source, Premultiplied(tint));
         batch.End();
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, ClippedToCanvas);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, Sampling, DepthStencilState.None, ClippedToCanvas);
     }
 
     private void DrawRadial(Texture2D texture, RectF rect, XnaColor color, float fill)
@@ -190,14 +199,14 @@ internal sealed class SpriteBatchRenderer : IRenderer, IDisposable
         fanEffect.View = Microsoft.Xna.Framework.Matrix.Identity;
         fanEffect.Projection = Microsoft.Xna.Framework.Matrix.CreateOrthographicOffCenter(0, viewport.Width, viewport.Height, 0, 0, 1);
         device.BlendState = BlendState.AlphaBlend;
-        device.SamplerStates[0] = SamplerState.LinearClamp;
+        device.SamplerStates[0] = Sampling;
         device.RasterizerState = ClippedToCanvas;
         foreach (var pass in fanEffect.CurrentTechnique.Passes)
         {
             pass.Apply();
             device.DrawUserPrimitives(PrimitiveType.TriangleList, fan, 0, segments);
         }
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, ClippedToCanvas);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, Sampling, DepthStencilState.None, ClippedToCanvas);
     }
 
     private static VertexPositionColorTexture Rim(RectF area, float angle, XnaColor color)
