@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Microsoft.Xna.Framework.Graphics;
 using Quillora.Platform;
 using Quillora.Platform.Resources;
@@ -8,17 +7,18 @@ using Quillora.Platform.UI;
 namespace Quillora.Desktop.Host;
 
 /// <summary>
-/// Decodes, on worker threads, the images a world's next frame draws, so that frame only uploads
-/// them. The host does this while its window comes up, before the game thread draws anything.
+/// Decodes the images a world's next frame draws, so that frame only uploads them. The host does
+/// this on its loading worker while the window comes up, before the game thread draws anything.
+/// One after another: decoded side by side they would all be in memory at once.
 /// </summary>
 internal static class FirstFrameImages
 {
-    public static ConcurrentDictionary<Sprite, DecodedImage> Decode(World world)
+    public static Dictionary<Sprite, DecodedImage> Decode(World world)
     {
         var drawn = new SpritesDrawn();
         DrawList.Render(world, drawn);
-        var decoded = new ConcurrentDictionary<Sprite, DecodedImage>();
-        Parallel.ForEach(drawn.Sprites, sprite =>
+        var decoded = new Dictionary<Sprite, DecodedImage>();
+        foreach (var sprite in drawn.Sprites)
         {
             try
             {
@@ -28,7 +28,7 @@ internal static class FirstFrameImages
             {
                 // Left to the game thread, which reads it again and reports what is wrong.
             }
-        });
+        }
         return decoded;
     }
 

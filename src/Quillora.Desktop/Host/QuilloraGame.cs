@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Vector2 = System.Numerics.Vector2;
@@ -82,7 +81,7 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
     }
 
     /// <summary>What the worker hands over: the world on its first screen, the fonts, the images of the first frame.</summary>
-    private sealed record LoadedGame(GameRuntime Runtime, FontLibrary Fonts, ConcurrentDictionary<Sprite, DecodedImage> Images, bool FirstStepTaken);
+    private sealed record LoadedGame(GameRuntime Runtime, FontLibrary Fonts, Dictionary<Sprite, DecodedImage> Images, bool FirstStepTaken);
 
     /// <summary>
     /// The world, its start screen and the fonts need no graphics device: they load on a worker while

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Microsoft.Xna.Framework.Graphics;
 using Quillora.Platform.Logging;
 using Quillora.Platform.Resources;
@@ -19,7 +18,7 @@ internal enum ArtSet
 /// <see cref="SharpTexture"/>); a small window never reads those files. Changing set frees the other one.
 /// Normal pictures decoded ahead (<see cref="FirstFrameImages"/>) are only uploaded, and their bytes let go.
 /// </summary>
-internal sealed class SpriteTextures(GraphicsDevice device, ConcurrentDictionary<Sprite, DecodedImage>? decodedAhead = null) : IDisposable
+internal sealed class SpriteTextures(GraphicsDevice device, Dictionary<Sprite, DecodedImage>? decodedAhead = null) : IDisposable
 {
     /// <summary>The sharp set is drawn once the canvas is scaled up past this, where the normal pictures would be enlarged.</summary>
     public const float SharpAbove = 1f;
@@ -65,7 +64,7 @@ internal sealed class SpriteTextures(GraphicsDevice device, ConcurrentDictionary
     {
         try
         {
-            var image = decodedAhead != null && decodedAhead.TryRemove(sprite, out var ahead)
+            var image = decodedAhead != null && decodedAhead.Remove(sprite, out var ahead)
                 ? ahead
                 : DecodedImage.Read(sprite.FilePath!, DefaultColorProcessors.PremultiplyAlpha);
             return image.Upload(device);
