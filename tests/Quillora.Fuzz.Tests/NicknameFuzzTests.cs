@@ -3,7 +3,9 @@ using System.Text;
 using CsCheck;
 using Quillora.Fuzz.Tests.Support;
 using Quillora.Game.Core;
+using Quillora.Game.Localisation;
 using Quillora.Game.Menus;
+using Quillora.Game.Puzzle;
 using Quillora.Game.Services;
 using Quillora.Platform.Input;
 using Quillora.Platform.Logging;
@@ -99,7 +101,8 @@ public sealed class NicknameFuzzTests : IDisposable
     /// <summary>Pastes that once broke saving, each followed by the save; the store file is read back on the next start.</summary>
     [Theory]
     // One letter under two million accents counts as one character: saved, it made a store file larger
-    // than the store reads back, so the next start lost every stored value.
+    // than the store reads back, so the next start fell back to the copy from before the nickname and
+    // lost every change saved since.
     [InlineData("0061", "0301", 2_100_000)]
     // Half a surrogate pair was taken as a character; laying out the label that showed it threw.
     [InlineData("D800", "", 0)]
@@ -163,13 +166,15 @@ public sealed class NicknameFuzzTests : IDisposable
 
     /// <summary>
     /// A store file holding the nickname and avatar as an earlier run left them: the editor shows the
-    /// nickname, and the record the next change sends is one another machine reads.
+    /// nickname, the record the next change sends is one another machine reads, and the
+    /// congratulations page of a solved level greets the player by it.
     /// </summary>
     private void AssertStoredProfileSent(object? nickname, object? avatar)
     {
         var folder = work["case-" + Interlocked.Increment(ref cases)];
         var earlier = new FileKeyValueStore(folder);
         earlier.SetString(StoredSettings.Language, "en");
+        earlier.SetInt(StoredSettings.FirstLogin, 1);
         Put(earlier, StoredSettings.Name, nickname);
         Put(earlier, StoredSettings.Avatar, avatar);
         earlier.Flush();
@@ -195,6 +200,21 @@ public sealed class NicknameFuzzTests : IDisposable
         Assert.Null(error);
         Assert.True(game!.Failures.Count == 0, string.Join("\n", game.Failures));
         AssertRecordCarries(game, store);
+
+        // The first level, solved by typing its word: the congratulations page greets the player by name.
+        var (page, solveError) = Bounded.Run(() =>
+        {
+            game.World.LoadScreen(GameManager.GameSceneName);
+            game.Frames(2);
+            game.Send(InputEvent.Typed(GameManager.Instance.choosenWord));
+            Assert.True(game.StepUntil(() => game.World.FindObjectOfType<CongratsPage>() != null, 300), "no congratulations page");
+            game.Frames(2);
+            return game.World.FindObjectOfType<CongratsPage>()!;
+        }, "solving the first level");
+        Assert.Null(solveError);
+        Assert.True(game.Failures.Count == 0, string.Join("\n", game.Failures));
+        var name = store.HasKey(StoredSettings.Name) ? store.GetString(StoredSettings.Name) : Profile.NoName;
+        Assert.Equal(LanguageManager.Instance.congratsText + "! " + name, page!.CongratsText.Text);
         Directory.Delete(folder, recursive: true);
     }
 
