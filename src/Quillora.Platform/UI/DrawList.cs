@@ -66,9 +66,33 @@ public static class DrawList
         var width = label.OutlineWidth * scale;
         if (rim.A <= 0 || width <= 0) return;
         rim = rim with { A = rim.A * label.Color.A };
-        var lines = label.Lines;
         foreach (var (x, y) in OutlineSteps)
-            renderer.DrawText(lines, rect with { X = rect.X + x * width, Y = rect.Y + y * width }, fontSize, lineHeight, rim, label.Alignment, label.Bold);
+            DrawText(label, rect with { X = rect.X + x * width, Y = rect.Y + y * width }, scale, fontSize, lineHeight, rim, renderer);
+    }
+
+    private static void DrawText(Label label, RectF rect, float scale, float fontSize, float lineHeight, Color color, IRenderer renderer)
+    {
+        var lines = label.Lines;
+        if (label.LetterSpacing == 0)
+        {
+            renderer.DrawText(lines, rect, fontSize, lineHeight, color, label.Alignment, label.Bold);
+            return;
+        }
+        // Spaced letters are drawn one by one, each line placed as the renderer would place it whole.
+        var align = label.Alignment;
+        var top = rect.Y + (rect.Height - lines.Length * lineHeight) * align.VerticalFactor();
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var lineWidth = label.GetLineWidth(i) * scale;
+            var left = rect.X + (rect.Width - lineWidth) * align.HorizontalFactor();
+            var letters = label.GetLineLetters(i);
+            var offsets = label.GetLetterOffsets(i);
+            for (var k = 0; k < letters.Length; k++)
+            {
+                var at = new RectF(left + offsets[k] * scale, top + i * lineHeight, lineWidth, lineHeight);
+                renderer.DrawText(new ReadOnlySpan<string>(in letters[k]), at, fontSize, lineHeight, color, TextAlign.UpperLeft, label.Bold);
+            }
+        }
     }
 
     private static void DrawLabel(GameObject obj, Label label, IRenderer renderer, Press press)
@@ -84,7 +108,7 @@ public static class DrawList
         if (label.Text.Length > 0)
         {
             DrawOutline(label, rect, scale, fontSize, lineHeight, renderer);
-            renderer.DrawText(lines, rect, fontSize, lineHeight, label.Color, label.Alignment, label.Bold);
+            DrawText(label, rect, scale, fontSize, lineHeight, label.Color, renderer);
         }
         if (!caret) return;
 

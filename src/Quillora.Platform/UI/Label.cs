@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Quillora.Platform.Scenes;
@@ -16,6 +17,9 @@ public sealed class Label : Component
 
     private readonly List<string> lines = [];
     private readonly List<float> lineWidths = [];
+    // With letter spacing: each line's letters (text elements) and where each starts, in local units.
+    private readonly List<string[]> lineLetters = [];
+    private readonly List<float[]> letterOffsets = [];
     private string text = "";
     private float fontSize = 36f;
     private float minFontSize = 10f;
@@ -23,6 +27,7 @@ public sealed class Label : Component
     private bool bestFit;
     private bool wrap = true;
     private bool bold;
+    private float letterSpacing;
     private bool dirty = true;
     private Vector2 preparedSize;
     private ITextMeasurer? preparedWith;
@@ -42,6 +47,12 @@ public sealed class Label : Component
     public float MaxFontSize { get => maxFontSize; set => Set(ref maxFontSize, value); }
     public bool Wrap { get => wrap; set => Set(ref wrap, value); }
     public bool Bold { get => bold; set => Set(ref bold, value); }
+
+    /// <summary>
+    /// Extra room between neighbouring letters, in the object's local units (0: the font's own
+    /// spacing). Tight bold capitals with a rim need it, or the rims of neighbours run together.
+    /// </summary>
+    public float LetterSpacing { get => letterSpacing; set => Set(ref letterSpacing, value); }
 
     public Color Color { get; set; } = Color.Black;
 
@@ -67,6 +78,12 @@ public sealed class Label : Component
 
     public float GetLineWidth(int index) { Prepare(); return lineWidths[index]; }
 
+    /// <summary>With <see cref="LetterSpacing"/>: the letters of line <paramref name="index"/>, each drawn on its own.</summary>
+    public ReadOnlySpan<string> GetLineLetters(int index) { Prepare(); return lineLetters[index]; }
+
+    /// <summary>With <see cref="LetterSpacing"/>: where each letter of line <paramref name="index"/> starts, from the line's left end.</summary>
+    public ReadOnlySpan<float> GetLetterOffsets(int index) { Prepare(); return letterOffsets[index]; }
+
     /// <summary>False when the text overflows its rectangle even at the size chosen.</summary>
     public bool Fits { get { Prepare(); return fits; } }
 
@@ -84,6 +101,7 @@ public sealed class Label : Component
         {
             fittedSize = fontSize;
             fits = Layout(measurer, fontSize, size);
+            SplitLetters(measurer);
             return;
         }
         var max = maxFontSize;
@@ -96,10 +114,43 @@ public sealed class Label : Component
             {
                 fittedSize = s;
                 fits = ok;
+                SplitLetters(measurer);
                 return;
             }
             var next = MathF.Ceiling(s) - 1;
             s = next < min ? min : next;
+        }
+    }
+
+    /// <summary>A line's width at <paramref name="size"/>, the letter spacing included.</summary>
+    private Vector2 Measure(ITextMeasurer measurer, string line, float size)
+    {
+        var m = measurer.Measure(line, size, bold);
+        if (letterSpacing == 0 || line.Length < 2) return m;
+        var gaps = StringInfo.ParseCombiningCharacters(line).Length - 1;
+        return m with { X = m.X + gaps * letterSpacing };
+    }
+
+    /// <summary>With letter spacing, cuts the prepared lines into letters and places each.</summary>
+    private void SplitLetters(ITextMeasurer measurer)
+    {
+        lineLetters.Clear();
+        letterOffsets.Clear();
+        if (letterSpacing == 0) return;
+        foreach (var line in lines)
+        {
+            var starts = StringInfo.ParseCombiningCharacters(line);
+            var letters = new string[starts.Length];
+            var offsets = new float[starts.Length];
+            for (var k = 0; k < starts.Length; k++)
+            {
+                var end = k + 1 < starts.Length ? starts[k + 1] : line.Length;
+                letters[k] = line[starts[k]..end];
+                // Measuring the line up to the letter keeps the font's kerning between letters.
+                offsets[k] = (k == 0 ? 0 : measurer.Measure(line[..starts[k]], fittedSize, bold).X) + k * letterSpacing;
+            }
+            lineLetters.Add(letters);
+            letterOffsets.Add(offsets);
         }
     }
 
@@ -136,20 +187,20 @@ public sealed class Label : Component
             if (current == null)
             {
                 current = word;
-                var m = measurer.Measure(word, size, bold);
+                var m = Measure(measurer, word, size);
                 currentWidth = m.X;
                 height = MathF.Max(height, m.Y);
                 continue;
             }
             var candidate = current + " " + word;
-            var c = measurer.Measure(candidate, size, bold);
+            var c = Measure(measurer, candidate, size);
             if (c.X > maxWidth)
             {
                 fitsWidth &= currentWidth <= maxWidth;
                 lines.Add(current);
                 lineWidths.Add(currentWidth);
                 current = word;
-                var m = measurer.Measure(word, size, bold);
+                var m = Measure(measurer, word, size);
                 currentWidth = m.X;
                 height = MathF.Max(height, m.Y);
             }
@@ -168,7 +219,7 @@ public sealed class Label : Component
 
     private bool AddLine(ITextMeasurer measurer, string line, float size, float maxWidth, ref float height)
     {
-        var m = measurer.Measure(line, size, bold);
+        var m = Measure(measurer, line, size);
         height = MathF.Max(height, m.Y);
         lines.Add(line);
         lineWidths.Add(m.X);

@@ -104,6 +104,33 @@ public sealed class LabelTests
         Assert.Single(renderer.Calls);
     }
 
+    [Fact]
+    public void Spaced_letters_are_fitted_with_their_gaps_and_drawn_apart_around_the_same_centre()
+    {
+        // 0.55·size per letter: at 40 "LEVEL" just fills 110 units, so its four gaps of 5 shrink it to 32.
+        var label = MakeLabel("LEVEL", 110, 200);
+        label.Wrap = false;
+        label.LetterSpacing = 5;
+        label.OutlineColor = new Color(0, 0, 0, 1);
+        label.OutlineWidth = 3;
+        Assert.Equal(32, label.FittedFontSize);
+        Assert.True(label.Fits);
+        Assert.Equal(5 * 0.55f * 32 + 4 * 5, label.GetLineWidth(0), 3);
+
+        var renderer = new RecordingRenderer();
+        DrawList.Render(label.World, renderer);
+
+        // Rims and letters alike: one call per letter, each its own step further on.
+        Assert.Equal(9 * 5, renderer.Calls.Count);
+        var letters = renderer.Calls[^5..];
+        Assert.Equal(["L", "E", "V", "E", "L"], letters.Select(c => Assert.Single(c.Lines)));
+        var lefts = letters.Select(c => c.Rect.X).ToArray();
+        Assert.All(lefts.Zip(lefts[1..], (a, b) => b - a), step => Assert.Equal(0.55f * 32 + 5, step, 3));
+        var drawnWidth = lefts[^1] + 0.55f * 32 - lefts[0];
+        Assert.Equal(360 - drawnWidth / 2, lefts[0], 3);
+        Assert.All(renderer.Calls, c => Assert.Equal(TextAlign.UpperLeft, c.Align));
+    }
+
     [Theory]
     [InlineData(false, 0f, FillMethod.None, "image", 0f)]
     [InlineData(false, 40f, FillMethod.None, "sliced", 80f)]
