@@ -7,6 +7,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        CHeap.ReturnLargeBlocks();
         switch (Startup.Check(args, StartupEnvironment.Current))
         {
             case StartupResult.Help help:
