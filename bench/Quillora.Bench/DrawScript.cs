@@ -51,6 +51,15 @@ internal sealed class DrawScript : IRenderer
             ["bold"] = bold,
         });
 
+    /// <summary>
+    /// How many different whole pixel sizes of text (regular or bold) the frames draw in a window that
+    /// scales the canvas by <paramref name="windowScale"/>: each is a font the renderer has to make and
+    /// fill with glyphs the first time it is drawn.
+    /// </summary>
+    public int TextSizes(float windowScale) =>
+        frames.SelectMany(f => f).Where(c => c.ContainsKey("lines"))
+            .Select(c => (MathF.Round((float)c["fontSize"]! * windowScale), (bool)c["bold"]!)).Distinct().Count();
+
     /// <summary>The recorded frame as JSON, to tell whether two frames draw the same.</summary>
     public string FrameJson(int index) => JsonSerializer.Serialize(frames[index]);
 

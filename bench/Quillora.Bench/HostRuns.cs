@@ -59,7 +59,7 @@ internal sealed class HostRuns(string repoRoot, IReadOnlyDictionary<string, stri
         using var data = new DataFolder(scenario.Store);
         var shot = System.IO.Path.Combine(data.Path, "warm-up.png");
         string[] commands = [.. scenario.Commands, .. Enumerable.Repeat($"shot {shot}", WarmUpShots)];
-        var settle = scenario.Motion == Screens.Motion.Transient ? 0 : LevelScreen.SettleFrames;
+        var settle = scenario.Motion == Screens.Motion.Transient ? 0 : ScreenSettleFrames;
         return Frames(GameProgram, ["--data-dir", data.Path, "--screen", scenario.Screen, "--drive", "--seed", Text(Screens.Scenario.Seed),
             "--clock", Screens.Scenario.ClockOption, "--bench-frames", Text(frames), "--bench-settle", Text(settle)], commands,
             scenario.Motion == Screens.Motion.Transient ? FullyOptimised : null);
@@ -71,6 +71,9 @@ internal sealed class HostRuns(string repoRoot, IReadOnlyDictionary<string, stri
     /// program after its settling frames), instead of timing code still waiting to be recompiled.
     /// </summary>
     public static readonly IReadOnlyDictionary<string, string?> FullyOptimised = new Dictionary<string, string?> { ["DOTNET_TieredCompilation"] = "0" };
+
+    /// <summary>Drawn frames before a screen at rest or a loop is timed (the screenshots before them have drawn it already).</summary>
+    public const int ScreenSettleFrames = 90;
 
     /// <summary>Screenshots drawn before a scenario's timing: each draws the whole screen once.</summary>
     private const int WarmUpShots = 4;

@@ -188,10 +188,14 @@ internal sealed class Suite(SuiteOptions options)
             script.Write(file);
             var frames = scenario.Motion == Motion.Transient ? script.FrameCount : options.ScreenFrames;
             recorded.Add(new RecordedScreen(scenario, file, frames));
-            Console.Error.WriteLine($"  recorded {scenario.Figure}: {script.FrameCount} frames, {script.CallsPerFrame} draw calls in the first");
+            Console.Error.WriteLine($"  recorded {scenario.Figure}: {script.FrameCount} frames, {script.CallsPerFrame} draw calls in the first, " +
+                $"{script.TextSizes(BareWindowScale)} text sizes in the window");
         }
         return recorded;
     }
+
+    /// <summary>How much the bare program's 540×960 window scales the 720×1280 canvas.</summary>
+    private const float BareWindowScale = 0.75f;
 
     /// <summary>Frame cost of every recorded scenario against the bare program replaying it; allocations of those at rest.</summary>
     public void Screens(HostRuns runs, IReadOnlyList<RecordedScreen> screens)
@@ -200,7 +204,9 @@ internal sealed class Suite(SuiteOptions options)
         {
             var transient = screen.Scenario.Motion == Motion.Transient;
             var timed = Alternate(() => runs.GameScenario(screen.Scenario, screen.Frames),
-                () => runs.Bare(screen.Frames, screen.Script, extra: transient ? HostRuns.FullyOptimised : null), options.ScreenRuns);
+                () => transient
+                    ? runs.Bare(screen.Frames, screen.Script, extra: HostRuns.FullyOptimised)
+                    : runs.Bare(screen.Frames, screen.Script, HostRuns.ScreenSettleFrames), options.ScreenRuns);
             var what = screen.Scenario.Motion switch
             {
                 Motion.Rest => $"median of {screen.Frames}",
@@ -210,9 +216,7 @@ internal sealed class Suite(SuiteOptions options)
             // An opening is the first drawing of its frames in the game's run (new text sizes among
             // them); the bare program replaying its recording from the first frame, with no settling,
             // shows what that first drawing costs any program.
-            var cold = transient
-                ? Measure.Median(Enumerable.Range(0, options.ScreenRuns).Select(_ => runs.Bare(screen.Frames, screen.Script, 0, HostRuns.FullyOptimised).CpuMedianUs).ToArray())
-                : (double?)null;
+            var cold = transient ? runs.Bare(screen.Frames, screen.Script, 0, HostRuns.FullyOptimised).CpuMedianUs : (double?)null;
             FrameRow($"Frame cost, {screen.Scenario.Figure} ({what})", timed, cold);
             if (!screen.Scenario.CountsAsRest) continue;
             var alloc = Measure.Median(timed.Game.Select(r => r.AllocatedPerFrame).ToArray());
@@ -358,12 +362,12 @@ internal sealed record SuiteOptions
     public int WindowRuns { get; init; } = 3;
     public double IdleSeconds { get; init; } = 10;
     public int IdleRuns { get; init; } = 3;
-    public int ScreenFrames { get; init; } = 240;
+    public int ScreenFrames { get; init; } = 120;
     public int ScreenRuns { get; init; } = 2;
     public int FlushRounds { get; init; } = 21;
 
     public static SuiteOptions Quick { get; } = new()
     {
-        Rounds = 3, FrameworkFrames = 2_000, AllocationFrames = 2_000, ParseRounds = 5, FpsSeconds = 1, StartupRuns = 3, WindowRuns = 1, IdleRuns = 1, ScreenFrames = 120, ScreenRuns = 1, FlushRounds = 5,
+        Rounds = 3, FrameworkFrames = 2_000, AllocationFrames = 2_000, ParseRounds = 5, FpsSeconds = 1, StartupRuns = 3, WindowRuns = 1, IdleRuns = 1, ScreenFrames = 60, ScreenRuns = 1, FlushRounds = 5,
     };
 }
