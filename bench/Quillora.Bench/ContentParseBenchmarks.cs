@@ -41,5 +41,8 @@ public class ContentParseBenchmarks : IDisposable
         return LevelContent.Parse(text.Text, ContentFile.Language);
     }
 
+    /// <summary>The resource store's read of the file alone.</summary>
+    internal static int Read(ContentFile file) => new ResourceStore(file.Root).LoadText(file.ResourcePath)!.Text.Length;
+
     internal static object SplitResult(ContentFile file) => File.ReadAllText(file.FilePath).Split('\n');
 }

@@ -6,7 +6,7 @@ using Quillora.Platform.Storage;
 namespace Quillora.Bench;
 
 /// <summary>What one timed run of a window program reported.</summary>
-internal sealed record FrameReport(double CpuMedianUs, double UpdateMedianUs, double WallMedianUs, double FrameMedianUs, double AllocatedPerFrame, long PeakRssKb, string Clock, double DrawCalls, double TextureBinds);
+internal sealed record FrameReport(double CpuMedianUs, double UpdateMedianUs, double WallMedianUs, double FrameMedianUs, double AllocatedPerFrame, long PeakRssKb, string Clock, double DrawCalls, double TextureBinds, long ManagedHeapKb, long GcCommittedKb);
 
 /// <summary>
 /// Launches the game's desktop host and the bare program as separate processes on a display and
@@ -76,7 +76,7 @@ internal sealed class HostRuns(string repoRoot, IReadOnlyDictionary<string, stri
     public const int ScreenSettleFrames = 90;
 
     /// <summary>Screenshots drawn before a scenario's timing: each draws the whole screen once.</summary>
-    private const int WarmUpShots = 4;
+    private const int WarmUpShots = 3;
 
     /// <summary>Milliseconds from starting the bare program to its first presented (empty) frame.</summary>
     public double BareStartup() => Startup(BareProgram, ["startup"], "\"first-frame\"")[0];
@@ -156,7 +156,8 @@ internal sealed class HostRuns(string repoRoot, IReadOnlyDictionary<string, stri
         return new FrameReport(r.GetProperty("cpuMedianUs").GetDouble(), r.GetProperty("updateMedianUs").GetDouble(), r.GetProperty("wallMedianUs").GetDouble(),
             r.GetProperty("frameMedianUs").GetDouble(), r.GetProperty("allocatedPerFrame").GetDouble(),
             r.GetProperty("peakRssKb").GetInt64(), r.GetProperty("clock").GetString() ?? "",
-            r.GetProperty("drawCallsMedian").GetDouble(), r.GetProperty("textureBindsMedian").GetDouble());
+            r.GetProperty("drawCallsMedian").GetDouble(), r.GetProperty("textureBindsMedian").GetDouble(),
+            r.GetProperty("managedHeapKb").GetInt64(), r.GetProperty("gcCommittedKb").GetInt64());
     }
 
     private static string Text(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);

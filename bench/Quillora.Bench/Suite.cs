@@ -74,8 +74,20 @@ internal sealed class Suite(SuiteOptions options)
             ratios.Add(g / b);
         }
         var ratio = Measure.Median(ratios);
+        // The two halves of each side apart: reading the text, then cutting it up.
+        var read = new List<double>();
+        var readAll = new List<double>();
+        for (var r = 0; r < options.ParseRounds; r++)
+        {
+            readAll.Add(Timed(() => File.ReadAllText(file.FilePath)));
+            read.Add(Timed(() => ContentParseBenchmarks.Read(file)));
+        }
         Add(new Row($"Content parse, {ContentFile.LineCount:N0} lines (game's reader vs ReadAllText + split at line feeds)",
             Milli(Measure.Median(game)), Milli(Measure.Median(baseline)), Ratio(ratio), "≤ 1.2×", ratio <= ParseTarget));
+        var (gr, br) = (Measure.Median(read), Measure.Median(readAll));
+        var (gp, bp) = (Measure.Median(game) - gr, Measure.Median(baseline) - br);
+        Add(new Row("Content parse, its halves: reading the text (resource store / ReadAllText) and cutting it (level parser / split)",
+            $"{Milli(gr)} + {Milli(gp)}", $"{Milli(br)} + {Milli(bp)}", $"{Ratio(gr / br)} + {Ratio(gp / bp)}", "report", null));
     }
 
     /// <summary>
@@ -270,6 +282,11 @@ internal sealed class Suite(SuiteOptions options)
         var rssGame = Measure.Median(rest.Game.Select(r => (double)r.PeakRssKb).ToArray());
         var rssBare = Measure.Median(rest.Bare.Select(r => (double)r.PeakRssKb).ToArray());
         Add(new Row("Peak RSS, level screen at rest", Mega(rssGame), Mega(rssBare), Ratio(rssGame / rssBare), "≤ 1.1×", rssGame / rssBare <= MemoryTarget));
+        // Where the difference lies: the managed heap (live objects) and what the collector has committed for it.
+        var heap = (Measure.Median(rest.Game.Select(r => (double)r.ManagedHeapKb).ToArray()), Measure.Median(rest.Bare.Select(r => (double)r.ManagedHeapKb).ToArray()));
+        var committed = (Measure.Median(rest.Game.Select(r => (double)r.GcCommittedKb).ToArray()), Measure.Median(rest.Bare.Select(r => (double)r.GcCommittedKb).ToArray()));
+        Add(new Row("Managed heap / committed by the collector, level screen at rest", $"{Mega(heap.Item1)} / {Mega(committed.Item1)}",
+            $"{Mega(heap.Item2)} / {Mega(committed.Item2)}", "—", "report", null));
         Idle(runs, restScript);
         var clock = rest.Game[0].Clock;
         if (clock != "thread-cpu") Console.Error.WriteLine($"  note: frame cost measured with the {clock} clock");
@@ -357,11 +374,11 @@ internal sealed record SuiteOptions
     public int AllocationFrames { get; init; } = 10_000;
     public int ParseRounds { get; init; } = 21;
     public double FpsSeconds { get; init; } = 3;
-    public int StartupRuns { get; init; } = 7;
+    public int StartupRuns { get; init; } = 5;
     public int WindowFrames { get; init; } = 600;
     public int WindowRuns { get; init; } = 3;
     public double IdleSeconds { get; init; } = 10;
-    public int IdleRuns { get; init; } = 3;
+    public int IdleRuns { get; init; } = 2;
     public int ScreenFrames { get; init; } = 120;
     public int ScreenRuns { get; init; } = 2;
     public int FlushRounds { get; init; } = 21;

@@ -8,8 +8,8 @@ namespace Quillora.Desktop.Host;
 /// Frame timing for the benchmarks (the host's <c>--bench-frames N</c>). Once started it lets the
 /// screen settle, then times N frames: main-thread CPU time and wall time from the start of the
 /// update to the end of the draw (presenting the frame is left out), and the wall time from one frame
-/// to the next. It then reports medians, managed bytes allocated per frame and peak resident memory
-/// as one JSON line. With N = 0 there is nothing to time: the host reports its first frames and quits.
+/// to the next. It then reports medians, managed bytes allocated per frame, peak resident memory and
+/// the managed heap's share of it as one JSON line. With N = 0 there is nothing to time: the host reports its first frames and quits.
 /// </summary>
 internal sealed class FrameBench
 {
@@ -125,7 +125,7 @@ internal sealed class FrameBench
         var periods = measured > 1 ? period[..(measured - 1)] : [];
         var bytes = measured > 0 ? (allocatedAtEnd - allocatedAtStart) / (double)measured : 0;
         return string.Create(CultureInfo.InvariantCulture,
-            $$"""{"{{Tag}}":"frames","frames":{{measured}},"clock":"{{ThreadCpuTime.Kind}}","cpuMedianUs":{{Median(cpu[..measured]):F1}},"updateMedianUs":{{Median(updateCpu[..measured]):F1}},"drawCallsMedian":{{Median(draws[..measured]):F0}},"textureBindsMedian":{{Median(binds[..measured]):F0}},"wallMedianUs":{{Median(wall[..measured]):F1}},"frameMedianUs":{{Median(periods):F1}},"allocatedPerFrame":{{bytes:F1}},"peakRssKb":{{PeakRssKb()}}}""");
+            $$"""{"{{Tag}}":"frames","frames":{{measured}},"clock":"{{ThreadCpuTime.Kind}}","cpuMedianUs":{{Median(cpu[..measured]):F1}},"updateMedianUs":{{Median(updateCpu[..measured]):F1}},"drawCallsMedian":{{Median(draws[..measured]):F0}},"textureBindsMedian":{{Median(binds[..measured]):F0}},"wallMedianUs":{{Median(wall[..measured]):F1}},"frameMedianUs":{{Median(periods):F1}},"allocatedPerFrame":{{bytes:F1}},"peakRssKb":{{PeakRssKb()}},"managedHeapKb":{{GC.GetTotalMemory(false) / 1024}},"gcCommittedKb":{{GC.GetGCMemoryInfo().TotalCommittedBytes / 1024}}}""");
     }
 
     private static double Median(double[] values)
