@@ -41,27 +41,37 @@ public sealed class NicknameFuzzTests : IDisposable
 
     private static readonly Gen<string> Text = Gen.OneOf(Pieces).Array[1, 6].Select(p => string.Concat(p));
 
-    /// <summary>A step of the player at the editor. Enter (typed as "\r" or pressed) saves, as the save button does.</summary>
-    private static readonly Gen<InputEvent> Steps = Gen.Frequency(
-        (6, Text.Select(InputEvent.Typed)),
-        (4, Text.Select(InputEvent.Pasted)),
-        (2, Gen.Const(InputEvent.Pressed(InputKey.Backspace))),
-        (1, Gen.Const(InputEvent.Pressed(InputKey.Space))),
-        (1, Gen.Const(InputEvent.Typed("\r"))));
+    /// <summary>A step of the player at the editor: an input event, or a tap on one of its parts (by name, or "avatar N").</summary>
+    private sealed record EditorStep(InputEvent Event, string? Target = null)
+    {
+        public override string ToString() => Target != null ? "tap " + Target : $"{Event.Kind} {Event.Key} {Hex.Of(Event.Text)}";
+    }
+
+    /// <summary>
+    /// Typing, pasting, keys, and taps that move the focus or open the leaving warning. Enter (typed as
+    /// "\r" or pressed) saves, as the save button does.
+    /// </summary>
+    private static readonly Gen<EditorStep> Steps = Gen.Frequency(
+        (6, Text.Select(t => new EditorStep(InputEvent.Typed(t)))),
+        (4, Text.Select(t => new EditorStep(InputEvent.Pasted(t)))),
+        (2, Gen.Const(new EditorStep(InputEvent.Pressed(InputKey.Backspace)))),
+        (1, Gen.Const(new EditorStep(InputEvent.Pressed(InputKey.Space)))),
+        (1, Gen.Const(new EditorStep(InputEvent.Typed("\r")))),
+        (2, Gen.OneOf("NameInput", "CloseButton", "OkButton", "MyAvatar", "avatar 2", "avatar 15").Select(t => new EditorStep(default, t))));
 
     [Fact]
     public void Typed_and_pasted_nicknames_are_saved_by_the_rules_and_read_back_from_the_cloud()
     {
         Gen.Select(Steps.Array[1, 12], Gen.Int[0, 15]).Sample((steps, avatar) => AssertEditorSaves(steps, avatar, new MemoryKeyValueStore()),
-            iter: FuzzRun.Iterations(150), threads: 1, print: t => $"avatar {t.Item2}: " + string.Join(" | ", t.Item1.Select(e => $"{e.Kind} {e.Key} {Hex.Of(e.Text)}")));
+            iter: FuzzRun.Iterations(150), threads: 1, print: t => $"avatar {t.Item2}: " + string.Join(" | ", t.Item1.Select(e => e.ToString())));
     }
 
     /// <summary>
     /// Opens the editor on a fresh profile, picks <paramref name="avatar"/>, focuses the field, plays the
-    /// steps and saves: the field keeps the rules all along, the store gets what it showed, the header
-    /// shows it and the record sent carries it.
+    /// steps and saves: the field keeps the rules all along, the store gets what it showed and the
+    /// avatar last picked, the header shows them and the record sent carries them.
     /// </summary>
-    private static void AssertEditorSaves(InputEvent[] steps, int avatar, IKeyValueStore store)
+    private static void AssertEditorSaves(EditorStep[] steps, int avatar, IKeyValueStore store)
     {
         using var log = Log.Capture();
         store.SetString(StoredSettings.Language, "en");
@@ -77,19 +87,26 @@ public sealed class NicknameFuzzTests : IDisposable
             foreach (var step in steps)
             {
                 if (editor.IsDestroyed || !field.Interactable) break;
-                game.Send(step);
+                if (step.Target == null) game.Send(step.Event);
+                else if (step.Target.StartsWith("avatar ", StringComparison.Ordinal)) game.Tap(editor.gridObj.GetChild(int.Parse(step.Target[7..], CultureInfo.InvariantCulture)));
+                else game.Tap(Templates.FindDescendant(editor.GameObject, step.Target)!);
                 Assert.True(CloudRecordFuzzTests.KeepsNicknameRules(field.Text), $"the field holds {Hex.Of(field.Text)}");
             }
             var typed = field.Text;
-            if (!editor.IsDestroyed && field.Interactable) game.Tap(game.World.Find("SaveButton")!);
+            var chosen = editor.avatarNumber;
+            if (!editor.IsDestroyed && field.Interactable)
+            {
+                if (editor.warningPage.ActiveSelf) game.Tap(Templates.FindDescendant(editor.GameObject, "OkButton")!);
+                game.Tap(game.World.Find("SaveButton")!);
+            }
             Assert.True(game.StepUntil(() => editor.IsDestroyed, 400), "the editor did not close after saving");
-            return (game, typed);
+            return (game, typed, chosen);
         }, "typing into the profile editor");
         Assert.Null(error);
-        var (game, typed) = result;
+        var (game, typed, chosen) = result;
         Assert.True(game.Failures.Count == 0, string.Join("\n", game.Failures));
 
-        Assert.Equal(avatar, store.GetInt(StoredSettings.Avatar));
+        Assert.Equal(chosen, store.GetInt(StoredSettings.Avatar));
         if (typed.Length == 0) Assert.False(store.HasKey(StoredSettings.Name));
         else Assert.Equal(typed, store.GetString(StoredSettings.Name));
         Assert.Equal(Profile.IsComplete(store) ? store.GetString(StoredSettings.Name) : Profile.NoName,
@@ -110,7 +127,7 @@ public sealed class NicknameFuzzTests : IDisposable
     {
         using var folder = new TempFolder("quillora-fuzz-paste-");
         var paste = Hex.Units(leadHex) + string.Concat(Enumerable.Repeat(Hex.Units(repeatedHex), times));
-        AssertEditorSaves([InputEvent.Pasted(paste), InputEvent.Typed("Ada")], 5, new FileKeyValueStore(folder.Path));
+        AssertEditorSaves([new(InputEvent.Pasted(paste)), new(InputEvent.Typed("Ada"))], 5, new FileKeyValueStore(folder.Path));
         var next = new FileKeyValueStore(folder.Path);
         Assert.False(next.OpenReport.FoundDamage, string.Join("; ", next.OpenReport.Damaged.Select(d => d.Reason)));
         Assert.Equal(5, next.GetInt(StoredSettings.Avatar));
