@@ -10,6 +10,7 @@ using Quillora.Game.Tests.Support;
 using Quillora.Platform.Input;
 using Quillora.Platform.Scenes;
 using Quillora.Platform.Services;
+using Quillora.Platform.Storage;
 using Quillora.Platform.UI;
 
 namespace Quillora.Game.Tests.Soak;
@@ -20,7 +21,7 @@ namespace Quillora.Game.Tests.Soak;
 /// many scripts, the main menu and its settings, the daily bonus, the level screen with its pages
 /// and popups, the video clip. Taps anywhere and on tiles, slots and buttons, typed characters,
 /// Backspace, Escape (which quits from the main menu: the game starts again on the same store),
-/// network loss, screen reloads, new days on the local clock, and a game service that fails,
+/// network loss, screen reloads, new days on the local clock, saves failing for a while, and a game service that fails,
 /// answers late, hands back damaged records and meets other machines' writes; with stretches of
 /// purposeful play so that levels get solved and every popup opens. A <see cref="GameWatch"/>
 /// checks every frame; a broken rule throws a <see cref="SoakFailure"/> naming the seed and the
@@ -63,7 +64,7 @@ internal sealed class GameSoak : IDisposable
 
     private readonly Random walk;
     private readonly Random cloudDice;
-    private readonly MemoryKeyValueStore store = new();
+    private MemoryKeyValueStore store = new();
     private readonly CloudAccount account = new();
     private readonly FlakyStats cloudStats = new();
     private readonly PlayerChoices choices = new();
@@ -74,6 +75,7 @@ internal sealed class GameSoak : IDisposable
     private FlakyGameService cloud = null!;
     private DateTime today = TestGame.Evening;
     private bool online = true;
+    private long savesFailUntil = -1;
     private long frame;
 
     private Mode mode = Mode.Chaos;
@@ -156,6 +158,9 @@ internal sealed class GameSoak : IDisposable
         cloud.Served += choices.FromCloud;
         world.Services.Set<IGameService>(cloud);
         fixture.BootGame();
+        // As the desktop host does: the notices that tell of saves failing and of damaged files.
+        SaveNotice.Install(world);
+        DamagedFileNotice.Install(world);
         watch = new GameWatch(fixture, () => $"soak seed {Seed}", sb =>
         {
             sb.AppendLine(CultureInfo.InvariantCulture, $"replay: QUILLORA_SOAK_SEED={Seed} QUILLORA_SOAK_FRAMES={watch.Frame}");
@@ -174,6 +179,13 @@ internal sealed class GameSoak : IDisposable
         trail.Add(new TrailEntry(frame + 1, SoakAction.Restart, default, why, today.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)));
         fixture.Dispose();
         Stats.Restarts++;
+        // The next run reads what was flushed: changes made while saves failed, and not saved
+        // since, are lost (the count it starts with is then the last one saved).
+        if (store.UnflushedChanges > 0) choices.LastCoins = null;
+        savesFailUntil = -1;
+        store = store.Reopened();
+        // The disk may still be full when the game starts again.
+        if (walk.Next(4) == 0) FailSaves();
         Start();
     }
 
@@ -205,6 +217,14 @@ internal sealed class GameSoak : IDisposable
         if (walk.Next(1500) == 0) Reload();
         if (walk.Next(2500) == 0) Press(InputKey.Escape);
         if (walk.Next(4000) == 0) ToggleNetwork();
+        // Saving starts failing for a while (a full disk), then works again.
+        if (savesFailUntil < 0 && walk.Next(15000) == 0) FailSaves();
+        else if (savesFailUntil >= 0 && frame >= savesFailUntil)
+        {
+            store.FailSaves(null);
+            savesFailUntil = -1;
+            trail.Add(new TrailEntry(frame, SoakAction.Disk, default, "saves work again", null));
+        }
         // Midnight passes while the game is open, or the player closes the window.
         if (walk.Next(20000) == 0) NextDay();
         if (walk.Next(30000) == 0)
@@ -518,6 +538,14 @@ internal sealed class GameSoak : IDisposable
         watch.Stats.Reloads++;
     }
 
+    private void FailSaves()
+    {
+        store.FailSaves(new StoreFault("/home/player/.local/share/Quillora/prefs.json", "No space left on device"));
+        savesFailUntil = frame + walk.Next(300, 4000);
+        Stats.SaveFailures++;
+        trail.Add(new TrailEntry(frame + 1, SoakAction.Disk, default, "saves fail", null));
+    }
+
     private void NextDay()
     {
         today = today.AddDays(1);
@@ -547,6 +575,7 @@ internal sealed class GameSoak : IDisposable
             else if (o.GetComponent<ProfileEdit>() != null) watch.Stats.EditorTaps++;
             else if (o.GetComponent<Settings>() != null) watch.Stats.SettingsTaps++;
             else if (o.GetComponent<DailyBonus>() != null) watch.Stats.BonusTaps++;
+            else if (o.Parent == null && o.Name == SaveNotice.NoticeName) watch.Stats.SaveNoticeTaps++;
             else if (o.Parent == null && world.ActiveScreen == GameManager.MainMenuName) watch.Stats.MainMenuTaps++;
             else continue;
             return;
@@ -569,7 +598,7 @@ internal sealed class GameSoak : IDisposable
     }
 }
 
-internal enum SoakAction { Tap, Type, Paste, Key, Reload, Network, Clock, Restart }
+internal enum SoakAction { Tap, Type, Paste, Key, Reload, Network, Clock, Disk, Restart }
 
 internal readonly record struct TrailEntry(long Frame, SoakAction Action, Vector2 Point, string Why, string? Detail);
 

@@ -188,6 +188,8 @@ internal sealed class GameWatch
 
     private void CheckFrame()
     {
+        // Before a screen change forgets the editors: a save in the frame that left the screen counts.
+        ReadNicknameFields();
         if (world.ActiveScreen != screenName || sentinel == null || sentinel.IsDestroyed)
         {
             OnScreenLeft();
@@ -321,8 +323,8 @@ internal sealed class GameWatch
 
     private void TrackAll()
     {
-        foreach (var root in world.Roots)
-            if (!root.KeepAlive) Track(root);
+        // Kept-alive roots too: the managers, and the notices built over everything.
+        foreach (var root in world.Roots) Track(root);
         canvasChildren = canvas is { IsDestroyed: false } ? canvas.ChildCount : -1;
         canvasLast = canvasChildren > 0 ? canvas!.GetChild(canvasChildren - 1) : null;
         rootCount = world.Roots.Count;
@@ -358,6 +360,7 @@ internal sealed class GameWatch
         else if (obj.GetComponent<ProfileEdit>() != null) Stats.ProfileEditors++;
         else if (obj.GetComponent<Settings>() != null) Stats.SettingsPopups++;
         else if (obj.GetComponent<DailyBonus>() != null) Stats.DailyBonuses++;
+        else if (obj.Name == SaveNotice.NoticeName && obj.Parent == null) Stats.SaveNotices++;
     }
 
     private void RefreshBoard()
@@ -508,11 +511,10 @@ internal sealed class GameWatch
     }
 
     /// <summary>The stored profile and language are what the player chose, or what a cloud record brought.</summary>
-    private void CheckProfile()
+    private void ReadNicknameFields()
     {
         foreach (var editor in editors)
         {
-            if (editor.IsDestroyed) continue;
             var text = editor.nameInput.Text;
             if (!choices.Names.Add(text)) continue;
             if (new StringInfo(text).LengthInTextElements > Profile.NicknameLimit) Fail($"the nickname field holds '{Escaped(text)}', over {Profile.NicknameLimit} characters");
@@ -520,6 +522,10 @@ internal sealed class GameWatch
             while (elements.MoveNext())
                 if (!Profile.AcceptsInNickname(elements.GetTextElement())) Fail($"the nickname field holds '{Escaped(text)}', with a character no nickname may hold");
         }
+    }
+
+    private void CheckProfile()
+    {
         if (!choices.CheckProfile) return;
         var store = fixture.Store;
         if (store.HasKey(StoredSettings.Name) && store.GetString(StoredSettings.Name) is var name && !choices.Names.Contains(name))
@@ -718,6 +724,9 @@ internal sealed class SoakStats
     public int ProfileEditors;
     public int SettingsPopups;
     public int DailyBonuses;
+    public int SaveNotices;
+    public int SaveNoticeTaps;
+    public int SaveFailures;
     public int LowestCoins = int.MaxValue;
     public int CongratsTaps;
     public int RatingTaps;
@@ -750,5 +759,5 @@ internal sealed class SoakStats
 
     public override string ToString() =>
         string.Create(CultureInfo.InvariantCulture,
-            $"{Events} input events, {Restarts} restarts ({NextDays} on a new day), {Reloads} reloads, {Escapes} escapes, {Switches} screen changes, {LoadingScreens} loading screens, {MainMenus} main menus, {LevelScreens} level screens, {FramesOffTheLevel} frames off the level screen, {LevelsSolved} levels solved, {HintsPaid} hints paid, {HintsPlaced} hinted letters, {CoinsEarned} coins earned, {CloudCoinRestores} counts from the cloud, {Tutorials} tutorials, {FramesWithoutBoard} frames on the all-solved card, {PartsClosed} closed parts checked; pages opened (button taps): {CongratsPages} congratulations ({CongratsTaps}), {RatingPopups} rating ({RatingTaps}), {VideoPopups} video offer ({VideoOfferTaps}), {MenuPopups} menu ({MenuTaps}), {VideoClips} video clips ({VideoClipTaps}), {LanguagePickers} language pickers ({PickerTaps}), {ProfileEditors} profile editors ({EditorTaps}, {EditorTexts} nicknames typed, {Pastes} pastes), {SettingsPopups} settings ({SettingsTaps}), {DailyBonuses} daily bonuses ({BonusTaps}), main menu taps {MainMenuTaps}; lowest coin count {LowestCoins}; cloud: {Cloud}");
+            $"{Events} input events, {Restarts} restarts ({NextDays} on a new day), {Reloads} reloads, {Escapes} escapes, {Switches} screen changes, {LoadingScreens} loading screens, {MainMenus} main menus, {LevelScreens} level screens, {FramesOffTheLevel} frames off the level screen, {LevelsSolved} levels solved, {HintsPaid} hints paid, {HintsPlaced} hinted letters, {CoinsEarned} coins earned, {CloudCoinRestores} counts from the cloud, {Tutorials} tutorials, {FramesWithoutBoard} frames on the all-solved card, {PartsClosed} closed parts checked; pages opened (button taps): {CongratsPages} congratulations ({CongratsTaps}), {RatingPopups} rating ({RatingTaps}), {VideoPopups} video offer ({VideoOfferTaps}), {MenuPopups} menu ({MenuTaps}), {VideoClips} video clips ({VideoClipTaps}), {LanguagePickers} language pickers ({PickerTaps}), {ProfileEditors} profile editors ({EditorTaps}, {EditorTexts} nicknames typed, {Pastes} pastes), {SettingsPopups} settings ({SettingsTaps}), {DailyBonuses} daily bonuses ({BonusTaps}), {SaveNotices} save notices ({SaveNoticeTaps}) over {SaveFailures} stretches of failing saves, main menu taps {MainMenuTaps}; lowest coin count {LowestCoins}; cloud: {Cloud}");
 }
