@@ -80,6 +80,7 @@ internal sealed class GameSoak : IDisposable
 
     private Mode mode = Mode.Chaos;
     private long modeEnds;
+    private float frameSeconds = GameWatch.FrameSeconds;
 
     /// <summary>
     /// A walk for <paramref name="seed"/>; the seed also picks the language (seed mod 7 in the
@@ -132,7 +133,7 @@ internal sealed class GameSoak : IDisposable
         for (long i = 0; i < frames; i++)
         {
             ChooseInput();
-            watch.Step();
+            watch.Step(frameSeconds);
             frame = watch.Frame;
             // Escape on the main menu quits: the player starts the game again, maybe the next day.
             if (world.QuitRequested) Restart("quit");
@@ -212,7 +213,12 @@ internal sealed class GameSoak : IDisposable
             var r = walk.Next(100);
             mode = r < 35 ? Mode.Chaos : r < 60 ? Mode.Solver : r < 82 ? Mode.Buttons : r < 95 ? Mode.Keys : Mode.Quiet;
             modeEnds = frame + walk.Next(60, 1200);
+            // The desktop steps by the time that passed: a faster display, a slow machine, a stall
+            // (the host cuts longer gaps into pieces of 0.1 s).
+            var f = walk.Next(100);
+            frameSeconds = f < 70 ? GameWatch.FrameSeconds : f < 80 ? 1f / 144 : f < 88 ? 1f / 30 : f < 95 ? 0.1f : 0.001f + walk.NextSingle() * 0.099f;
         }
+        if (frameSeconds != GameWatch.FrameSeconds) Stats.OddFrames++;
 
         if (walk.Next(1500) == 0) Reload();
         if (walk.Next(2500) == 0) Press(InputKey.Escape);

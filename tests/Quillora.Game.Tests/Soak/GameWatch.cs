@@ -142,13 +142,13 @@ internal sealed class GameWatch
     /// <summary>True when the screen shows a board with a word.</summary>
     public bool HasBoard => controller is { IsDestroyed: false, hasBoard: true } && word.Length > 0;
 
-    /// <summary>One frame of the game, then every check.</summary>
-    public void Step()
+    /// <summary>One frame of the game (of <paramref name="seconds"/>, a 60 Hz one by default), then every check.</summary>
+    public void Step(float seconds = FrameSeconds)
     {
         Frame++;
         using (var log = Log.Capture())
         {
-            try { world.Step(FrameSeconds); }
+            try { world.Step(seconds); }
             catch (Exception e) { Fail($"an exception escaped the frame: {e}"); }
             if (failures.Count > 0) Fail($"{failures.Count} failure(s) of game code in the frame, the first: {failures[0]}");
             CheckLog(log);
@@ -727,6 +727,7 @@ internal sealed class SoakStats
     public int SaveNotices;
     public int SaveNoticeTaps;
     public int SaveFailures;
+    public long OddFrames;
     public int LowestCoins = int.MaxValue;
     public int CongratsTaps;
     public int RatingTaps;
@@ -759,5 +760,5 @@ internal sealed class SoakStats
 
     public override string ToString() =>
         string.Create(CultureInfo.InvariantCulture,
-            $"{Events} input events, {Restarts} restarts ({NextDays} on a new day), {Reloads} reloads, {Escapes} escapes, {Switches} screen changes, {LoadingScreens} loading screens, {MainMenus} main menus, {LevelScreens} level screens, {FramesOffTheLevel} frames off the level screen, {LevelsSolved} levels solved, {HintsPaid} hints paid, {HintsPlaced} hinted letters, {CoinsEarned} coins earned, {CloudCoinRestores} counts from the cloud, {Tutorials} tutorials, {FramesWithoutBoard} frames on the all-solved card, {PartsClosed} closed parts checked; pages opened (button taps): {CongratsPages} congratulations ({CongratsTaps}), {RatingPopups} rating ({RatingTaps}), {VideoPopups} video offer ({VideoOfferTaps}), {MenuPopups} menu ({MenuTaps}), {VideoClips} video clips ({VideoClipTaps}), {LanguagePickers} language pickers ({PickerTaps}), {ProfileEditors} profile editors ({EditorTaps}, {EditorTexts} nicknames typed, {Pastes} pastes), {SettingsPopups} settings ({SettingsTaps}), {DailyBonuses} daily bonuses ({BonusTaps}), {SaveNotices} save notices ({SaveNoticeTaps}) over {SaveFailures} stretches of failing saves, main menu taps {MainMenuTaps}; lowest coin count {LowestCoins}; cloud: {Cloud}");
+            $"{Events} input events, {OddFrames} frames not of 1/60 s, {Restarts} restarts ({NextDays} on a new day), {Reloads} reloads, {Escapes} escapes, {Switches} screen changes, {LoadingScreens} loading screens, {MainMenus} main menus, {LevelScreens} level screens, {FramesOffTheLevel} frames off the level screen, {LevelsSolved} levels solved, {HintsPaid} hints paid, {HintsPlaced} hinted letters, {CoinsEarned} coins earned, {CloudCoinRestores} counts from the cloud, {Tutorials} tutorials, {FramesWithoutBoard} frames on the all-solved card, {PartsClosed} closed parts checked; pages opened (button taps): {CongratsPages} congratulations ({CongratsTaps}), {RatingPopups} rating ({RatingTaps}), {VideoPopups} video offer ({VideoOfferTaps}), {MenuPopups} menu ({MenuTaps}), {VideoClips} video clips ({VideoClipTaps}), {LanguagePickers} language pickers ({PickerTaps}), {ProfileEditors} profile editors ({EditorTaps}, {EditorTexts} nicknames typed, {Pastes} pastes), {SettingsPopups} settings ({SettingsTaps}), {DailyBonuses} daily bonuses ({BonusTaps}), {SaveNotices} save notices ({SaveNoticeTaps}) over {SaveFailures} stretches of failing saves, main menu taps {MainMenuTaps}; lowest coin count {LowestCoins}; cloud: {Cloud}");
 }
