@@ -72,7 +72,10 @@ public static class LevelContent
         return reader.Result();
     }
 
-    /// <summary>Parses lines already split at line feeds, as <see cref="SplitLines"/> gives them.</summary>
+    /// <summary>
+    /// Parses lines already split at line feeds, as <see cref="SplitLines"/> gives them. The result
+    /// reads its definitions from <paramref name="lines"/>, which must not change afterwards.
+    /// </summary>
     public static ParsedContent ParseLines(IReadOnlyList<string> lines, string languageCode)
     {
         var reader = new LineReader(languageCode, new LevelList(lines));
