@@ -1,4 +1,5 @@
 using System.Numerics;
+using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
 using Quillora.Platform.Resources;
 using Quillora.Platform.UI;
@@ -45,6 +46,13 @@ internal sealed class SpriteBatchRenderer : IRenderer, IDisposable
     private readonly VertexPositionColorTexture[] fan = new VertexPositionColorTexture[(RadialSegments + 2) * 3];
     private float scale = 1;
     private Vector2 offset;
+    // The last text call's font and line widths (see LineWidths).
+    private SpriteFontBase? measuredFont;
+    private float measuredSize;
+    private bool measuredBold;
+    private string[] measuredLines = [];
+    private float[] measuredWidths = [];
+    private int measuredCount;
 
     public SpriteBatchRenderer(GraphicsDevice device, SpriteTextures textures, FontLibrary fonts)
     {
@@ -103,7 +111,7 @@ internal sealed class SpriteBatchRenderer : IRenderer, IDisposable
     public void DrawText(ReadOnlySpan<string> lines, RectF rect, float fontSize, float lineHeight, PColor color, TextAlign align, bool bold)
     {
         if (lines.Length == 0 || color.A <= 0 || !fonts.HasFont) return;
-        var font = fonts.Get(fontSize * scale, bold);
+        var widths = LineWidths(lines, fontSize * scale, bold, out var font);
         var pixelLine = lineHeight * scale;
         var area = ToWindowF(rect);
         var blockHeight = pixelLine * lines.Length;
@@ -119,7 +127,7 @@ internal sealed class SpriteBatchRenderer : IRenderer, IDisposable
         {
             var line = lines[i];
             if (line.Length == 0) continue;
-            var width = font.MeasureString(line).X;
+            var width = widths[i];
             var x = Horizontal(align) switch
             {
                 0 => area.X,
@@ -129,6 +137,42 @@ internal sealed class SpriteBatchRenderer : IRenderer, IDisposable
             var y = top + i * pixelLine + (pixelLine - fontLine) / 2;
             font.DrawText(batch, line, new XnaVector2(MathF.Round(x), MathF.Round(y)), tint);
         }
+    }
+
+    /// <summary>
+    /// The font for a pixel size and the pixel widths of the lines in it. A label with a rim draws the
+    /// same lines nine times in a row, so the last call's font and widths are kept and reused while the
+    /// lines are the same strings at the same size.
+    /// </summary>
+    private ReadOnlySpan<float> LineWidths(ReadOnlySpan<string> lines, float pixelSize, bool bold, out SpriteFontBase font)
+    {
+        if (pixelSize != measuredSize || bold != measuredBold || measuredFont == null || !SameLines(lines))
+        {
+            measuredFont = fonts.Get(pixelSize, bold);
+            measuredSize = pixelSize;
+            measuredBold = bold;
+            if (measuredLines.Length < lines.Length)
+            {
+                measuredLines = new string[lines.Length];
+                measuredWidths = new float[lines.Length];
+            }
+            for (var i = 0; i < lines.Length; i++)
+            {
+                measuredLines[i] = lines[i];
+                measuredWidths[i] = lines[i].Length == 0 ? 0 : measuredFont.MeasureString(lines[i]).X;
+            }
+            measuredCount = lines.Length;
+        }
+        font = measuredFont;
+        return measuredWidths.AsSpan(0, measuredCount);
+    }
+
+    private bool SameLines(ReadOnlySpan<string> lines)
+    {
+        if (lines.Length != measuredCount) return false;
+        for (var i = 0; i < lines.Length; i++)
+            if (!ReferenceEquals(lines[i], measuredLines[i])) return false;
+        return true;
     }
 
     public void DrawSliced(Sprite? sprite, RectF rect, PColor tint, float border)

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Reflection;
 using Quillora.Platform.Timing;
 
 namespace Quillora.Platform.Scenes;
@@ -10,12 +11,25 @@ namespace Quillora.Platform.Scenes;
 /// </summary>
 public abstract class Component
 {
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> UpdateOverridden = new();
+
     private GameObject? gameObject;
+    private bool enabled = true;
 
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException("Component is not attached.");
     public World World => GameObject.World;
     public string Name => GameObject.Name;
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            // A component enabled while waiting for its first frame may start now.
+            if (value) gameObject?.World.StartsMayBeDue();
+        }
+    }
     public bool IsDestroyed { get; internal set; }
 
     internal bool Awoken { get; set; }
@@ -28,6 +42,19 @@ public abstract class Component
     public bool IsActiveAndEnabled => Enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
 
     internal void Bind(GameObject owner) => gameObject = owner;
+
+    /// <summary>False when the class keeps the empty per-frame step: the frame loop then skips it.</summary>
+    internal bool HasUpdate => UpdateOverridden.GetOrAdd(GetType(), OverridesUpdate);
+
+    private static bool OverridesUpdate(Type type)
+    {
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+        {
+            var step = t.GetMethod(nameof(Update), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (step is { IsVirtual: true } && step.GetBaseDefinition().DeclaringType == typeof(Component)) return true;
+        }
+        return false;
+    }
 
     protected internal virtual void Awake() { }
     protected internal virtual void Start() { }

@@ -13,6 +13,9 @@ public sealed class GameObject
     private readonly List<GameObject> children = [];
     private readonly List<Component> components = [];
     private bool activeSelf = true;
+    // ActiveInHierarchy as last worked out, valid while the world's tree has not changed since.
+    private bool activeInHierarchy;
+    private int activeCheckedAt = -1;
     private Vector3 localPosition;
     private Vector3 localScale = Vector3.One;
 
@@ -42,9 +45,17 @@ public sealed class GameObject
     {
         get
         {
+            var version = World.TreeVersion;
+            if (activeCheckedAt == version) return activeInHierarchy;
+            activeInHierarchy = true;
             for (var o = this; o != null; o = o.Parent)
-                if (!o.activeSelf || o.IsDestroyed) return false;
-            return true;
+                if (!o.activeSelf || o.IsDestroyed)
+                {
+                    activeInHierarchy = false;
+                    break;
+                }
+            activeCheckedAt = version;
+            return activeInHierarchy;
         }
     }
 
@@ -53,6 +64,7 @@ public sealed class GameObject
         if (activeSelf == value || IsDestroyed) return;
         var wasActive = ActiveInHierarchy;
         activeSelf = value;
+        World.TreeChanged();
         var nowActive = ActiveInHierarchy;
         if (!wasActive && nowActive) World.OnBecameActive(this);
         else if (wasActive && !nowActive) World.OnBecameInactive(this);
@@ -123,6 +135,7 @@ public sealed class GameObject
         Parent = parent;
         if (parent != null) parent.children.Add(this);
         else World.AddRoot(this);
+        World.TreeChanged();
         if (worldPositionStays)
         {
             Position = worldPos;
@@ -245,6 +258,7 @@ public sealed class GameObject
     internal void MarkDestroyed()
     {
         IsDestroyed = true;
+        World.TreeChanged();
         if (Parent != null) Parent.children.Remove(this);
         else World.RemoveRoot(this);
     }

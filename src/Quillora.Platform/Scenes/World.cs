@@ -20,12 +20,17 @@ public sealed partial class World
 
     private readonly List<GameObject> roots = [];
     private readonly List<Component> components = [];
+    // The components whose class has a per-frame step, in the order they came: the others need no call.
+    private readonly List<Component> updating = [];
     private readonly List<Component> pendingStart = [];
     private readonly List<Component> startBatch = [];
     private readonly List<ILayoutComponent> layouts = [];
     private readonly System.Collections.Concurrent.ConcurrentQueue<Action> posted = new();
     private string? pendingScreen;
     private bool needsCompaction;
+    // Set by whatever can let a waiting component start (one added, woken, enabled, or its object
+    // made active); while it is clear the waiting ones are not looked at again every frame.
+    private bool startsMayBeDue;
 
     public World(IRandomSource? random = null)
     {
@@ -172,8 +177,9 @@ public sealed partial class World
 
     private void RunPendingStarts()
     {
-        while (pendingStart.Count > 0)
+        while (startsMayBeDue && pendingStart.Count > 0)
         {
+            startsMayBeDue = false;
             startBatch.Clear();
             startBatch.AddRange(pendingStart);
             pendingStart.Clear();
@@ -194,12 +200,23 @@ public sealed partial class World
         }
     }
 
+    /// <summary>
+    /// Counts changes of the tree that can change whether an object is active in it (an active flag,
+    /// a parent, a destruction); objects keep their worked-out answer while it stays the same.
+    /// </summary>
+    internal int TreeVersion { get; private set; }
+
+    internal void TreeChanged() => TreeVersion++;
+
+    /// <summary>Notes that a waiting component may now be able to start.</summary>
+    internal void StartsMayBeDue() => startsMayBeDue = true;
+
     private void RunUpdates()
     {
-        var count = components.Count;
+        var count = updating.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = components[i];
+            var c = updating[i];
             if (!c.Started || !c.IsActiveAndEnabled) continue;
             // Called directly rather than through Guard: a method group makes a new delegate per call, every frame.
             try { c.Update(); }
@@ -290,7 +307,9 @@ public sealed partial class World
     internal void Register(Component c, bool runAwake)
     {
         components.Add(c);
+        if (c.HasUpdate) updating.Add(c);
         pendingStart.Add(c);
+        startsMayBeDue = true;
         if (c is ILayoutComponent layout) AddLayout(layout);
         if (runAwake && c.GameObject.ActiveInHierarchy) Wake(c);
     }
@@ -322,10 +341,15 @@ public sealed partial class World
     private static void Wake(Component c)
     {
         c.Awoken = true;
+        c.World.startsMayBeDue = true;
         c.World.Guard(c, "Awake", c.Awake);
     }
 
-    internal static void OnBecameActive(GameObject obj) => WakeTree(obj);
+    internal static void OnBecameActive(GameObject obj)
+    {
+        obj.World.startsMayBeDue = true;
+        WakeTree(obj);
+    }
 
     internal void OnBecameInactive(GameObject obj)
     {
@@ -361,6 +385,7 @@ public sealed partial class World
     private void Compact()
     {
         components.RemoveAll(static c => c.IsDestroyed);
+        updating.RemoveAll(static c => c.IsDestroyed);
         pendingStart.RemoveAll(static c => c.IsDestroyed);
         needsCompaction = false;
     }

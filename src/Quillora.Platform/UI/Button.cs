@@ -46,7 +46,7 @@ public sealed class Button : Component
     public bool Hovered => World.Input.PointerPosition is not null && World.PointerHandler == this;
 
     /// <summary>True while the pointer holds the button down.</summary>
-    public bool Pressed => interactable && IsActiveAndEnabled && Hovered && World.Input.PointerDown;
+    public bool Pressed => interactable && Hovered && World.Input.PointerDown && IsActiveAndEnabled;
 
     /// <summary>The scale the drawing applies to the button's object and everything in it.</summary>
     public float DrawScale => Pressed ? PressedScale : 1f;

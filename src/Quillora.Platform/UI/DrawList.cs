@@ -23,37 +23,52 @@ public static class DrawList
     public static void Render(World world, IRenderer renderer)
     {
         var roots = world.Roots;
-        for (var i = 0; i < roots.Count; i++) Draw(roots[i], renderer, Press.None);
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            Draw(root, renderer, Press.None, root.LocalPosition, root.LocalScale);
+        }
     }
 
-    private static void Draw(GameObject obj, IRenderer renderer, Press press)
+    // The walk carries each object's world position and scale down to its children, worked out as
+    // GameObject.Position and WorldScale do, so no object climbs its parents again.
+    private static void Draw(GameObject obj, IRenderer renderer, Press press, Vector3 position, Vector3 scale)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
         var components = obj.Components;
+        var placed = new Placed(RectF.Of(position, scale, obj.Size), scale);
         if (press.Factor == 1f)
         {
             for (var i = 0; i < components.Count; i++)
                 if (components[i] is Button { Enabled: true, IsDestroyed: false, DrawScale: var s and < 1f })
-                    press = new Press(RectF.Of(obj).Center, s);
+                    press = new Press(placed.Rect.Center, s);
         }
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
             if (!c.Enabled || c.IsDestroyed) continue;
-            if (c is Image image) DrawImage(obj, image, renderer, press);
-            else if (c is Label label) DrawLabel(obj, label, renderer, press);
+            if (c is Image image) DrawImage(placed, image, renderer, press);
+            else if (c is Label label) DrawLabel(placed, label, renderer, press);
         }
-        for (var i = 0; i < obj.ChildCount; i++) Draw(obj.GetChild(i), renderer, press);
+        for (var i = 0; i < obj.ChildCount; i++)
+        {
+            var child = obj.GetChild(i);
+            Draw(child, renderer, press, position + scale * child.LocalPosition, scale * child.LocalScale);
+        }
     }
 
-    private static void DrawImage(GameObject obj, Image image, IRenderer renderer, Press press)
+    /// <summary>Where an object lies: its canvas rectangle and its world scale.</summary>
+    private readonly record struct Placed(RectF Rect, Vector3 Scale);
+
+    private static void DrawImage(Placed placed, Image image, IRenderer renderer, Press press)
     {
         var tint = image.DrawnColor;
         if (tint.A <= 0) return;
-        if (image.FillsWindow) renderer.DrawBackdrop(image.Sprite, press.Apply(RectF.Of(obj)), tint);
+        var rect = press.Apply(placed.Rect);
+        if (image.FillsWindow) renderer.DrawBackdrop(image.Sprite, rect, tint);
         else if (image.SliceBorder > 0 && image.FillMethod == FillMethod.None && !image.PreserveAspect)
-            renderer.DrawSliced(image.Sprite, press.Apply(RectF.Of(obj)), tint, image.SliceBorder * MathF.Abs(obj.WorldScale.Y) * press.Factor);
-        else renderer.DrawImage(image.Sprite, press.Apply(RectF.Of(obj)), tint, image.FillMethod, image.FillAmount, image.PreserveAspect);
+            renderer.DrawSliced(image.Sprite, rect, tint, image.SliceBorder * MathF.Abs(placed.Scale.Y) * press.Factor);
+        else renderer.DrawImage(image.Sprite, rect, tint, image.FillMethod, image.FillAmount, image.PreserveAspect);
     }
 
     // Unit steps to eight points around a circle: copies of the text drawn there, under it, form a rim.
@@ -95,13 +110,13 @@ public static class DrawList
         }
     }
 
-    private static void DrawLabel(GameObject obj, Label label, IRenderer renderer, Press press)
+    private static void DrawLabel(Placed placed, Label label, IRenderer renderer, Press press)
     {
         var caret = label.CaretOwner is { CaretVisible: true };
         if (label.Color.A <= 0 || (label.Text.Length == 0 && !caret)) return;
-        var rect = press.Apply(RectF.Of(obj));
+        var rect = press.Apply(placed.Rect);
         // Text is laid out in the local rectangle and scaled with the object, as the rectangle is.
-        var scale = MathF.Abs(obj.WorldScale.Y) * press.Factor;
+        var scale = MathF.Abs(placed.Scale.Y) * press.Factor;
         var fontSize = label.FittedFontSize * scale;
         var lineHeight = label.LineHeight * scale;
         var lines = label.Lines;
@@ -114,7 +129,7 @@ public static class DrawList
 
         var align = label.Alignment;
         var last = lines.Length - 1;
-        var lastWidth = label.GetLineWidth(last) * MathF.Abs(obj.WorldScale.X) * press.Factor;
+        var lastWidth = label.GetLineWidth(last) * MathF.Abs(placed.Scale.X) * press.Factor;
         var top = rect.Y + (rect.Height - lines.Length * lineHeight) * align.VerticalFactor() + last * lineHeight;
         var x = rect.X + (rect.Width - lastWidth) * align.HorizontalFactor() + lastWidth;
         var width = MathF.Max(2f, fontSize * 0.08f);

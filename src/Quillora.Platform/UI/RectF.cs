@@ -17,9 +17,16 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
         new(left, CanvasMapping.Height - (bottom + height), width, height);
 
     /// <summary>The object's world rectangle in canvas top-left form.</summary>
-    public static RectF Of(GameObject obj)
+    public static RectF Of(GameObject obj) => Of(obj.Position, obj.WorldScale, obj.Size);
+
+    /// <summary>
+    /// The canvas rectangle of an object at world <paramref name="position"/> with world
+    /// <paramref name="scale"/> and local <paramref name="size"/>, as <see cref="GameObject.WorldRect"/> works it out.
+    /// </summary>
+    public static RectF Of(Vector3 position, Vector3 scale, Vector2 size)
     {
-        var r = obj.WorldRect;
-        return FromWorld(r.X, r.Y, r.Width, r.Height);
+        var w = MathF.Abs(size.X * scale.X);
+        var h = MathF.Abs(size.Y * scale.Y);
+        return FromWorld(position.X - w / 2, position.Y - h / 2, w, h);
     }
 }

@@ -90,6 +90,59 @@ public sealed class LifecycleTests
         Assert.Equal(["c.Awake", "c.Start", "c.Update"], journal);
     }
 
+    /// <summary>
+    /// A component that could not start waits; after frames at rest, each way of letting it start
+    /// makes it start before the next frame's updates (or, made possible during an update, in that frame).
+    /// </summary>
+    [Theory]
+    [InlineData("parent activated", "c.Start c.Update")]
+    [InlineData("component enabled", "c.Start c.Update")]
+    [InlineData("moved under an active parent", "c.Start c.Update")]
+    [InlineData("enabled in another's update", "c.Start")]
+    [InlineData("left alone", "")]
+    public void A_waiting_component_starts_once_something_lets_it(string change, string expected)
+    {
+        var world = new World(new SeededRandom(1));
+        var journal = new List<string>();
+        var hidden = new GameObject("Hidden", world);
+        hidden.SetActive(false);
+        var holder = new GameObject("Holder", world);
+        holder.SetParent(hidden);
+        var waiting = new Probe { Journal = journal, Tag = "c" };
+        holder.Attach(waiting, runAwake: true);
+        // Woken but not yet started: the component itself is switched off.
+        if (change is "component enabled" or "enabled in another's update")
+        {
+            hidden.SetActive(true);
+            waiting.Enabled = false;
+        }
+        var trigger = new GameObject("Trigger", world).AddComponent<RunOnce>();
+        for (var i = 0; i < 3; i++) world.Step(Frame);
+        journal.Clear();
+
+        switch (change)
+        {
+            case "parent activated": hidden.SetActive(true); break;
+            case "component enabled": waiting.Enabled = true; break;
+            case "moved under an active parent": holder.SetParent(new GameObject("Shown", world)); break;
+            case "enabled in another's update": trigger.Action = () => waiting.Enabled = true; break;
+        }
+        world.Step(Frame);
+
+        Assert.Equal(expected, string.Join(' ', journal.Where(e => !e.EndsWith(".Awake", StringComparison.Ordinal))));
+    }
+
+    private sealed class RunOnce : Component
+    {
+        public Action? Action { get; set; }
+
+        protected internal override void Update()
+        {
+            Action?.Invoke();
+            Action = null;
+        }
+    }
+
     [Fact]
     public void Screen_switch_happens_at_end_of_frame_and_keeps_only_kept_alive_objects()
     {
@@ -160,6 +213,46 @@ public sealed class LifecycleTests
         Assert.Same(a, child.Parent);
         Assert.Equal(b, world.Roots[^1]);
         if (!keep) Assert.Equal(new System.Numerics.Vector3(150, 250, 0), child.LocalPosition);
+    }
+
+    /// <summary>An object's answer to "am I active in the tree?" follows every change above it, however often it was asked before.</summary>
+    [Theory]
+    [InlineData("grandparent hidden", false)]
+    [InlineData("grandparent hidden and shown again", true)]
+    [InlineData("parent moved under a hidden object", false)]
+    [InlineData("parent moved from under a hidden object", true)]
+    [InlineData("grandparent destroyed", false)]
+    [InlineData("a sibling hidden", true)]
+    public void Activity_in_the_tree_follows_changes_above(string change, bool expected)
+    {
+        var world = new World(new SeededRandom(1));
+        var grandparent = new GameObject("G", world);
+        var parent = new GameObject("P", world);
+        parent.SetParent(grandparent);
+        var child = new GameObject("C", world);
+        child.SetParent(parent);
+        var sibling = new GameObject("S", world);
+        sibling.SetParent(parent);
+        var hidden = new GameObject("H", world);
+        hidden.SetActive(false);
+        if (change == "parent moved from under a hidden object") parent.SetParent(hidden);
+        _ = child.ActiveInHierarchy;
+
+        switch (change)
+        {
+            case "grandparent hidden": grandparent.SetActive(false); break;
+            case "grandparent hidden and shown again":
+                grandparent.SetActive(false);
+                _ = child.ActiveInHierarchy;
+                grandparent.SetActive(true);
+                break;
+            case "parent moved under a hidden object": parent.SetParent(hidden); break;
+            case "parent moved from under a hidden object": parent.SetParent(grandparent); break;
+            case "grandparent destroyed": grandparent.Destroy(); break;
+            case "a sibling hidden": sibling.SetActive(false); break;
+        }
+
+        Assert.Equal(expected, child.ActiveInHierarchy);
     }
 
     [Fact]

@@ -124,6 +124,29 @@ public sealed class HitTestingTests
         Assert.Equal("A2", HitTester.FindTarget(world, point)?.Name);
     }
 
+    [Fact]
+    public void Nested_moved_and_scaled_objects_are_drawn_where_their_own_rectangles_lie()
+    {
+        var world = new World(new SeededRandom(1));
+        var a = Sprited(world, "A", null);
+        var a1 = Sprited(world, "A1", a);
+        var a11 = Sprited(world, "A11", a1);
+        var a2 = Sprited(world, "A2", a);
+        a.LocalScale = new Vector3(0.5f, 2f, 1);
+        a1.LocalPosition = new Vector3(40, -30, 0);
+        a1.LocalScale = new Vector3(-1.5f, 0.75f, 1);
+        a11.LocalPosition = new Vector3(-12.5f, 7, 0);
+        a11.LocalScale = new Vector3(3, 0.2f, 1);
+        a2.LocalPosition = new Vector3(100, 0, 0);
+
+        var renderer = new RecordingRenderer();
+        DrawList.Render(world, renderer);
+
+        Assert.Equal(
+            new[] { a, a1, a11, a2 }.Select(o => (o.Name, RectF.Of(o))),
+            renderer.Calls.Select(c => (c.Sprite!.Path, c.Rect)));
+    }
+
     private static GameObject Sprited(World world, string name, GameObject? parent)
     {
         var obj = Panel(world, name, parent, 360, 640, 120, 80);
