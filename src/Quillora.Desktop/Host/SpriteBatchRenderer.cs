@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
 using Quillora.Platform.Resources;
@@ -46,7 +47,9 @@ internal sealed class SpriteBatchRenderer : IRenderer, IDisposable
     private readonly VertexPositionColorTexture[] fan = new VertexPositionColorTexture[(RadialSegments + 2) * 3];
     private float scale = 1;
     private Vector2 offset;
-    // The last text call's font and line widths (see LineWidths).
+    // Line widths by font and line, and the last text call's font and widths (see LineWidths).
+    private const int MaxKeptWidths = 512;
+    private readonly Dictionary<(SpriteFontBase Font, string Line), float> lineWidths = new(SameObjects.Instance);
     private SpriteFontBase? measuredFont;
     private float measuredSize;
     private bool measuredBold;
@@ -140,9 +143,9 @@ internal sealed class SpriteBatchRenderer : IRenderer, IDisposable
     }
 
     /// <summary>
-    /// The font for a pixel size and the pixel widths of the lines in it. A label with a rim draws the
-    /// same lines nine times in a row, so the last call's font and widths are kept and reused while the
-    /// lines are the same strings at the same size.
+    /// The font for a pixel size and the pixel widths of the lines in it. Widths are kept per font and
+    /// line (the same string object) from frame to frame; a label with a rim draws the same lines nine
+    /// times in a row, so the last call's font and widths are reused as they stand.
     /// </summary>
     private ReadOnlySpan<float> LineWidths(ReadOnlySpan<string> lines, float pixelSize, bool bold, out SpriteFontBase font)
     {
@@ -156,10 +159,18 @@ internal sealed class SpriteBatchRenderer : IRenderer, IDisposable
                 measuredLines = new string[lines.Length];
                 measuredWidths = new float[lines.Length];
             }
+            // Texts that change every frame (a rolling count) would grow the table without end.
+            if (lineWidths.Count > MaxKeptWidths) lineWidths.Clear();
             for (var i = 0; i < lines.Length; i++)
             {
-                measuredLines[i] = lines[i];
-                measuredWidths[i] = lines[i].Length == 0 ? 0 : measuredFont.MeasureString(lines[i]).X;
+                var line = lines[i];
+                measuredLines[i] = line;
+                if (!lineWidths.TryGetValue((measuredFont, line), out var width))
+                {
+                    width = line.Length == 0 ? 0 : measuredFont.MeasureString(line).X;
+                    lineWidths[(measuredFont, line)] = width;
+                }
+                measuredWidths[i] = width;
             }
             measuredCount = lines.Length;
         }
@@ -289,6 +300,18 @@ internal sealed class SpriteBatchRenderer : IRenderer, IDisposable
     {
         var a = Math.Clamp(c.A, 0f, 1f);
         return new XnaColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
+    }
+
+    /// <summary>Compares keys by the objects they hold: a string is known by its identity, not its letters.</summary>
+    private sealed class SameObjects : IEqualityComparer<(SpriteFontBase Font, string Line)>
+    {
+        public static readonly SameObjects Instance = new();
+
+        public bool Equals((SpriteFontBase Font, string Line) a, (SpriteFontBase Font, string Line) b) =>
+            ReferenceEquals(a.Font, b.Font) && ReferenceEquals(a.Line, b.Line);
+
+        public int GetHashCode((SpriteFontBase Font, string Line) key) =>
+            HashCode.Combine(RuntimeHelpers.GetHashCode(key.Font), RuntimeHelpers.GetHashCode(key.Line));
     }
 
     public void Dispose()

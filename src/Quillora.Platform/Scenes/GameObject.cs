@@ -31,6 +31,10 @@ public sealed class GameObject
     public GameObject? Parent { get; private set; }
     public IReadOnlyList<GameObject> Children => children;
     public IReadOnlyList<Component> Components => components;
+
+    // The lists themselves, for the framework's per-frame walks (no interface call per element).
+    internal List<GameObject> ChildList => children;
+    internal List<Component> ComponentList => components;
     public bool IsDestroyed { get; private set; }
 
     /// <summary>True when the object survives screen changes (only meaningful on roots).</summary>

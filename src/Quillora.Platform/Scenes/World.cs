@@ -86,6 +86,8 @@ public sealed partial class World
     /// <summary>Root objects in draw order (the last is drawn on top).</summary>
     public IReadOnlyList<GameObject> Roots => roots;
 
+    internal List<GameObject> RootList => roots;
+
     public void Quit() => QuitRequested = true;
 
     /// <summary>Records a screen change; it happens at the end of the current frame.</summary>

@@ -16,6 +16,7 @@ public sealed class Button : Component
     private Color normalColor = Color.White;
     private Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
     private bool awake;
+    private bool tintedAsHovered;
 
     public bool Interactable { get => interactable; set { interactable = value; ApplyTint(); } }
 
@@ -65,7 +66,13 @@ public sealed class Button : Component
         ApplyTint();
     }
 
-    protected internal override void Update() => ApplyTint();
+    protected internal override void Update()
+    {
+        // Away from the pointer the look changes only through the setters, which tint at once: only
+        // the button under the pointer, and the one that just was, need a look every frame.
+        if (!tintedAsHovered && World.PointerHandler != this) return;
+        ApplyTint();
+    }
 
     protected internal override void OnDestroy()
     {
@@ -79,10 +86,12 @@ public sealed class Button : Component
         var target = TargetGraphic;
         if (tinted != null && tinted != target) tinted.StateColor = Color.White;
         tinted = target;
+        var hovered = Hovered;
+        tintedAsHovered = hovered;
         if (target == null) return;
         if (!interactable || looksDisabled) target.StateColor = disabledColor;
         else if (Pressed) target.StateColor = normalColor * PressedColor;
-        else if (Hovered) target.StateColor = normalColor * HoverColor;
+        else if (hovered) target.StateColor = normalColor * HoverColor;
         else target.StateColor = normalColor;
     }
 }

@@ -22,7 +22,7 @@ public static class DrawList
 
     public static void Render(World world, IRenderer renderer)
     {
-        var roots = world.Roots;
+        var roots = world.RootList;
         for (var i = 0; i < roots.Count; i++)
         {
             var root = roots[i];
@@ -35,7 +35,7 @@ public static class DrawList
     private static void Draw(GameObject obj, IRenderer renderer, Press press, Vector3 position, Vector3 scale)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
-        var components = obj.Components;
+        var components = obj.ComponentList;
         var placed = new Placed(RectF.Of(position, scale, obj.Size), scale);
         if (press.Factor == 1f)
         {
@@ -50,9 +50,10 @@ public static class DrawList
             if (c is Image image) DrawImage(placed, image, renderer, press);
             else if (c is Label label) DrawLabel(placed, label, renderer, press);
         }
-        for (var i = 0; i < obj.ChildCount; i++)
+        var children = obj.ChildList;
+        for (var i = 0; i < children.Count; i++)
         {
-            var child = obj.GetChild(i);
+            var child = children[i];
             Draw(child, renderer, press, position + scale * child.LocalPosition, scale * child.LocalScale);
         }
     }
