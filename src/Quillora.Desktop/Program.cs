@@ -7,7 +7,6 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        CHeap.ReturnLargeBlocks();
         switch (Startup.Check(args, StartupEnvironment.Current))
         {
             case StartupResult.Help help:
