@@ -71,10 +71,10 @@ internal sealed record Scenario(string Figure, string Screen, IReadOnlyDictionar
             (StoredSettings.CheckDate, Clock.AddDays(-1).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)));
 
     /// <summary>
-    /// A popup at rest, and while it opens for the second time in the run: <paramref name="open"/>
-    /// leads to it and ends with the tap that opens it, <paramref name="close"/> closes it again.
-    /// The first opening draws every label at sizes not drawn before (each new size's glyphs are
-    /// rasterised once per run), which the bare program, replaying its recording over and over, never does.
+    /// A popup at rest, and while it opens: <paramref name="open"/> leads to it and ends with the tap
+    /// that opens it, <paramref name="close"/> closes it again. The opening timed is the second in the
+    /// run, so the code it runs has run once; drive mode's frames are not drawn, so its text sizes are
+    /// still drawn for the first time when it is timed.
     /// </summary>
     private static IEnumerable<Scenario> Popup(string name, string screen, Dictionary<string, object> store, string[] open, string close)
     {
@@ -86,7 +86,6 @@ internal sealed record Scenario(string Figure, string Screen, IReadOnlyDictionar
     [
         new("main menu at rest", MainMenu, Player(), [Settle], Motion.Rest),
         .. Popup("settings", MainMenu, Player(), ["frames 120", "tap Canvas/SettingsButton"], $"tap {SettingsPopup}/Panel/CloseButton"),
-        new("settings opening for the first time in the run", MainMenu, Player(), ["frames 120", "tap Canvas/SettingsButton", "frames 1"], Motion.Transient),
         .. Popup("language picker (from the settings)", MainMenu, Player(), ["frames 120", "tap Canvas/SettingsButton", "frames 120",
             $"tap {SettingsPopup}/Panel/LanguageButton"], "tap Canvas/LanguagePopUp(Clone)/Panel/CloseButton"),
         // The editor opens at once, with its name field focused: its caret blinks once a second.
