@@ -33,6 +33,8 @@ var options = args.Contains("--quick") ? SuiteOptions.Quick : new SuiteOptions()
 var suite = new Suite(options);
 var scripts = Directory.CreateTempSubdirectory("quillora-bench-scripts-").FullName;
 var environment = new List<string> { $"{Environment.ProcessorCount} cores", RuntimeInformation.FrameworkDescription, RuntimeInformation.OSDescription };
+// The machine's load, at the start and the end: other work on a shared machine moves every figure.
+var loadAtStart = LoadAverage();
 try
 {
     Console.Error.WriteLine("headless figures");
@@ -70,6 +72,7 @@ try
     Console.WriteLine();
     Console.WriteLine(Suite.Table(suite.Rows));
     Console.WriteLine();
+    if (loadAtStart != null) environment.Add($"load average {loadAtStart} at the start, {LoadAverage()} at the end");
     Console.WriteLine($"Measured on {string.Join(", ", environment)}.");
     if (mode == "all")
     {
@@ -86,6 +89,13 @@ finally
 {
     try { Directory.Delete(scripts, recursive: true); }
     catch (IOException) { }
+}
+
+// The one-minute load average (runnable threads), where the system reports it.
+static string? LoadAverage()
+{
+    try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
 }
 
 static IConfig InProcessConfig(ILogger logger) =>
