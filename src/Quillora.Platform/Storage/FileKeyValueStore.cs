@@ -112,8 +112,13 @@ public sealed class FileKeyValueStore : IKeyValueStore
             if (blocked != null) return false;
             try
             {
+                // A file past the cap could not be read back at the next start, which would fall
+                // back to the last good copy and lose every change since: refuse it while the old
+                // file still holds.
+                var bytes = StoreFileFormat.Serialize(entries);
+                if (bytes.Length > MaxFileBytes) throw new FileTooLargeException(bytes.Length);
                 ClearWay(TempPath);
-                Durability.WriteFileDurably(TempPath, StoreFileFormat.Serialize(entries));
+                Durability.WriteFileDurably(TempPath, bytes);
                 switch (DataFiles.Inspect(FilePath))
                 {
                     case EntryKind.File:

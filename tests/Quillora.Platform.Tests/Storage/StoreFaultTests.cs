@@ -137,6 +137,31 @@ public sealed class StoreFaultTests : IDisposable
         Assert.Equal("not the game's", File.ReadAllText(outside));
     }
 
+    [Fact]
+    public void A_save_too_large_to_read_back_is_refused_and_the_saved_file_kept()
+    {
+        using var log = Log.Capture();
+        var store = new FileKeyValueStore(temp.Path);
+        store.SetInt("coins", 20);
+        Assert.True(store.TryFlush());
+
+        // Written, this file could not be read at the next start, which would fall back to the
+        // last good copy and drop every change since.
+        store.SetString("name", new string('a', FileKeyValueStore.MaxFileBytes));
+        store.SetInt("coins", 21);
+        Assert.False(store.TryFlush());
+        Assert.Contains("more than a store file may hold", store.SaveFault?.Reason, StringComparison.Ordinal);
+        Assert.Equal(20, new FileKeyValueStore(temp.Path).GetInt("coins"));
+        Assert.False(File.Exists(store.FilePath + ".tmp"));
+
+        store.SetString("name", "Ada");
+        Assert.True(store.TryFlush());
+        Assert.Null(store.SaveFault);
+        var reopened = new FileKeyValueStore(temp.Path);
+        Assert.Equal((21, "Ada"), (reopened.GetInt("coins"), reopened.GetString("name")));
+        Assert.Single(log.At(LogLevel.Error), e => e.Message.Contains("Could not save", StringComparison.Ordinal));
+    }
+
     private string FolderFor(Fault fault)
     {
         if (fault != Fault.FullDisk) return temp.Path;
