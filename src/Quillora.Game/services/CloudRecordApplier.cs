@@ -11,9 +11,9 @@ namespace Quillora.Game.Services;
 /// <summary>
 /// What a cloud record read at start-up changes. In field order: the level when it is not below
 /// the local one, the language when it is one of the game's, the coins when not negative, the
-/// nickname when a profile could hold it, the avatar. Reading stops at the first field that is
-/// missing or not an integer where one is due; what came before it stays applied. Applying never
-/// writes the cloud back.
+/// nickname when a profile could hold it, the avatar; not the "No Name" and avatar 0 that a machine
+/// without a profile writes. Reading stops at the first field that is missing or not an integer
+/// where one is due; what came before it stays applied. Applying never writes the cloud back.
 /// </summary>
 internal static class CloudRecordApplier
 {
@@ -103,6 +103,13 @@ internal static class CloudRecordApplier
                 return;
             }
             var nickname = fields[4];
+            // A machine with no profile writes "No Name" and avatar 0. That pair is no one's choice:
+            // stored, it would stand for a profile, and the profile editor would never ask for one.
+            if (nickname == Profile.NoName && fields.Length > 5 && CloudRecord.TryParseInt(fields[5], out var placeholder) && placeholder == 0)
+            {
+                Log.Info("The cloud record carries no profile (\"No Name\", avatar 0); the profile stays as it is.", owner);
+                return;
+            }
             // A nickname the profile editor could not have saved is kept out, as the editor keeps it out.
             if (Profile.NicknameFault(nickname) is { } fault)
                 Log.Warning($"Cloud record's nickname is refused: {fault}; the nickname stays as it is.", owner);
