@@ -233,7 +233,8 @@ internal sealed class GameSoak : IDisposable
         }
         // Midnight passes while the game is open, or the player closes the window.
         if (walk.Next(20000) == 0) NextDay();
-        if (walk.Next(30000) == 0)
+        // New players often leave at the first screens, before they have made a profile.
+        if (walk.Next(30000) == 0 || (walk.Next(2000) == 0 && !Profile.IsComplete(store)))
         {
             Restart("window closed");
             return;

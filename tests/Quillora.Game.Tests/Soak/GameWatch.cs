@@ -515,6 +515,8 @@ internal sealed class GameWatch
     {
         foreach (var editor in editors)
         {
+            // Saving takes the field out of play.
+            if (!editor.nameInput.Interactable) choices.ProfileSaved = true;
             var text = editor.nameInput.Text;
             if (!choices.Names.Add(text)) continue;
             if (new StringInfo(text).LengthInTextElements > Profile.NicknameLimit) Fail($"the nickname field holds '{Escaped(text)}', over {Profile.NicknameLimit} characters");
@@ -528,6 +530,9 @@ internal sealed class GameWatch
     {
         if (!choices.CheckProfile) return;
         var store = fixture.Store;
+        // Until the player saves one (here or on another machine), the editor keeps asking for a profile.
+        if (!choices.ProfileSaved && !choices.CloudProfile && Profile.IsComplete(store))
+            Fail($"a profile ('{Escaped(store.GetString(StoredSettings.Name))}', avatar {store.GetInt(StoredSettings.Avatar)}) is stored, but the player never saved one");
         if (store.HasKey(StoredSettings.Name) && store.GetString(StoredSettings.Name) is var name && !choices.Names.Contains(name))
             Fail($"the stored nickname '{Escaped(name)}' was never in the nickname field nor in a cloud record");
         if (store.HasKey(StoredSettings.Avatar) && store.GetInt(StoredSettings.Avatar) is var avatar && !choices.Avatars.Contains(avatar))
@@ -680,6 +685,12 @@ internal sealed class PlayerChoices(bool checkProfile = true)
     public HashSet<int> CloudCoins { get; } = [];
     public int? LastCoins { get; set; }
 
+    /// <summary>The player has saved a profile in the editor.</summary>
+    public bool ProfileSaved { get; set; }
+
+    /// <summary>A cloud record brought a nickname and an avatar, the profile of another machine.</summary>
+    public bool CloudProfile { get; private set; }
+
     /// <summary>Takes in what a read handed to the game: each field a record may set, as written.</summary>
     public void FromCloud(byte[] bytes)
     {
@@ -688,9 +699,15 @@ internal sealed class PlayerChoices(bool checkProfile = true)
         catch (DecoderFallbackException) { return; }
         var fields = text.Split(',');
         if (fields.Length > 1) Languages.Add(fields[1]);
+        // "No Name" with avatar 0 is what a machine without a profile writes: no one chose it.
+        if (fields.Length > 5 && fields[4] == Profile.NoName && fields[5] == "0") fields = fields[..4];
         if (fields.Length > 2 && int.TryParse(fields[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var coins)) CloudCoins.Add(coins);
         if (fields.Length > 4) Names.Add(fields[4]);
-        if (fields.Length > 5 && int.TryParse(fields[5], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var avatar)) Avatars.Add(avatar);
+        if (fields.Length > 5 && int.TryParse(fields[5], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var avatar))
+        {
+            Avatars.Add(avatar);
+            CloudProfile = true;
+        }
     }
 }
 
