@@ -1,11 +1,12 @@
+using Microsoft.Xna.Framework.Graphics;
 using StbImageSharp;
 
 namespace Quillora.Desktop.Host;
 
 /// <summary>
-/// An image file decoded to RGBA bytes, with no graphics device, so on any thread: the window's
-/// icon decodes while the window comes up. The bytes are those <c>Texture2D.FromStream</c> would
-/// upload with the same colour processor.
+/// An image file decoded to RGBA bytes. Decoding needs no graphics device, so it runs on any
+/// thread; only <see cref="Upload"/> belongs to the game's thread. The bytes are those
+/// <c>Texture2D.FromStream</c> would upload with the same colour processor.
 /// </summary>
 internal sealed class DecodedImage
 {
@@ -41,5 +42,12 @@ internal sealed class DecodedImage
         }
         colorProcessor(image.Data);
         return new DecodedImage(image.Width, image.Height, image.Data);
+    }
+
+    public Texture2D Upload(GraphicsDevice device)
+    {
+        var texture = new Texture2D(device, Width, Height);
+        texture.SetData(Pixels);
+        return texture;
     }
 }

@@ -5,6 +5,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Quillora.Desktop.Drive;
 using Quillora.Platform.Input;
 using Quillora.Platform.Logging;
+using Quillora.Platform.Resources;
 using Quillora.Platform.Scenes;
 using Quillora.Platform.UI;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -79,15 +80,15 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
         loading = Task.Run(() => Load(options, dataFolder, audio, bench != null));
     }
 
-    /// <summary>What the worker hands over: the world on its first screen and the fonts.</summary>
-    private sealed record LoadedGame(GameRuntime Runtime, FontLibrary Fonts, bool FirstStepTaken);
+    /// <summary>What the worker hands over: the world on its first screen, the fonts, the images of the first frame.</summary>
+    private sealed record LoadedGame(GameRuntime Runtime, FontLibrary Fonts, Dictionary<Sprite, DecodedImage> Images, bool FirstStepTaken);
 
     /// <summary>
     /// The world, its start screen and the fonts need no graphics device: they load on a worker while
     /// the window and its GL context come up, and the game takes them over once ready. Without drive
     /// commands the first step of the world is the host's own, so it is taken here too: the start
-    /// screen hands over to the first real screen before the window draws. Drive mode steps only
-    /// when told, so there the world waits on its start screen.
+    /// screen hands over to the first real screen, whose images are then decoded ahead. Drive mode
+    /// steps only when told, so there the world waits on its start screen.
     /// </summary>
     private static LoadedGame Load(LaunchOptions options, string dataFolder, MonoGameAudioOutput audio, bool timed)
     {
@@ -97,10 +98,10 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
         var fontLibrary = fontLoading.GetAwaiter().GetResult();
         if (fontLibrary.HasFont) loaded.World.Services.Set<ITextMeasurer>(new FontTextMeasurer(fontLibrary));
         loaded.Start(options.Screen);
-        if (options.Drive) return new LoadedGame(loaded, fontLibrary, FirstStepTaken: false);
+        if (options.Drive) return new LoadedGame(loaded, fontLibrary, new(), FirstStepTaken: false);
         // The step the game thread would take first: a fixed frame when timed, as those frames are.
         loaded.World.Step(timed ? DriveSession.FrameSeconds : 0f);
-        return new LoadedGame(loaded, fontLibrary, FirstStepTaken: true);
+        return new LoadedGame(loaded, fontLibrary, FirstFrameImages.Decode(loaded.World), FirstStepTaken: true);
     }
 
     public World World => runtime!.World;
@@ -161,7 +162,7 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
         (runtime, fonts) = (loaded.Runtime, loaded.Fonts);
         runtime.World.MakeCurrent();
         stepTakenAhead = loaded.FirstStepTaken;
-        textures = new SpriteTextures(GraphicsDevice);
+        textures = new SpriteTextures(GraphicsDevice, loaded.Images);
         renderer = new SpriteBatchRenderer(GraphicsDevice, textures, fonts);
         if (options.Drive)
         {

@@ -16,8 +16,9 @@ internal enum ArtSet
 /// GPU textures of the game's sprites, loaded from PNG on first use and cached. A window that scales
 /// the canvas up draws the sharp set instead ("NAME@2x.png" beside each picture, see
 /// <see cref="SharpTexture"/>); a small window never reads those files. Changing set frees the other one.
+/// Normal pictures decoded ahead (<see cref="FirstFrameImages"/>) are only uploaded, and their bytes let go.
 /// </summary>
-internal sealed class SpriteTextures(GraphicsDevice device) : IDisposable
+internal sealed class SpriteTextures(GraphicsDevice device, Dictionary<Sprite, DecodedImage>? decodedAhead = null) : IDisposable
 {
     /// <summary>The sharp set is drawn once the canvas is scaled up past this, where the normal pictures would be enlarged.</summary>
     public const float SharpAbove = 1f;
@@ -45,6 +46,7 @@ internal sealed class SpriteTextures(GraphicsDevice device) : IDisposable
         var wanted = SetFor(canvasScale, Set);
         if (wanted == Set) return;
         DisposeLoaded();
+        decodedAhead?.Clear();
         Set = wanted;
         Log.Info($"Drawing the {(wanted == ArtSet.Sharp ? "sharp" : "normal")} sprites for a canvas scale of {canvasScale:0.###}.");
     }
@@ -62,10 +64,12 @@ internal sealed class SpriteTextures(GraphicsDevice device) : IDisposable
     {
         try
         {
-            using var stream = File.OpenRead(sprite.FilePath!);
-            return Texture2D.FromStream(device, stream, DefaultColorProcessors.PremultiplyAlpha);
+            var image = decodedAhead != null && decodedAhead.Remove(sprite, out var ahead)
+                ? ahead
+                : DecodedImage.Read(sprite.FilePath!, DefaultColorProcessors.PremultiplyAlpha);
+            return image.Upload(device);
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException or ArgumentException or UnauthorizedAccessException or NotSupportedException)
         {
             Log.Error($"Sprite {sprite.Path} could not be decoded: {e.Message}");
             return Placeholder();
