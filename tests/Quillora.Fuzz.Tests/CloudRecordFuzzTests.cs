@@ -239,9 +239,11 @@ public sealed class CloudRecordFuzzTests
             {
                 var store = AssertRead(Encoding.UTF8.GetBytes(Record(level, language, coins, nickname, avatar)), local);
                 var keptLevel = level >= (local.Level ?? 0) ? level : local.Level!.Value;
-                // "No Name" with avatar 0 is what a machine without a profile writes: the profile stays.
-                var noProfile = nickname == Profile.NoName && avatar == 0;
-                Assert.Equal((keptLevel, language, coins, noProfile ? local.Name ?? "" : nickname, noProfile ? local.Avatar ?? 0 : avatar),
+                // "No Name" is what a machine without a nickname writes, with avatar 0 one without a
+                // profile: the local nickname, and then the avatar, stay.
+                var noNickname = nickname == Profile.NoName;
+                var keptAvatar = noNickname && avatar == 0 ? local.Avatar ?? 0 : avatar;
+                Assert.Equal((keptLevel, language, coins, noNickname ? local.Name ?? "" : nickname, keptAvatar),
                     (store.GetInt(StoredSettings.Level), store.GetString(StoredSettings.Language), store.GetInt(StoredSettings.Coin),
                      store.GetString(StoredSettings.Name), store.GetInt(StoredSettings.Avatar)));
             }, iter: FuzzRun.Iterations(150), threads: 1, print: t => $"{t}");

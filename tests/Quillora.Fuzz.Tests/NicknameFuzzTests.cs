@@ -152,9 +152,8 @@ public sealed class NicknameFuzzTests : IDisposable
         Assert.Equal((store.HasKey(StoredSettings.Avatar) ? store.GetInt(StoredSettings.Avatar) : 0).ToString(CultureInfo.InvariantCulture), fields[5]);
 
         var elsewhere = CloudRecordFuzzTests.AssertRead(bytes, CloudRecordFuzzTests.FreshInstall);
-        // "No Name" with avatar 0 is what a machine without a profile writes: it restores no profile.
-        var noProfile = fields[4] == Profile.NoName && fields[5] == "0";
-        Assert.Equal(noProfile ? "" : fields[4], elsewhere.GetString(StoredSettings.Name));
+        // "No Name" is what a machine without a nickname writes: it restores no nickname.
+        Assert.Equal(fields[4] == Profile.NoName ? "" : fields[4], elsewhere.GetString(StoredSettings.Name));
     }
 
     /// <summary>Nicknames a store file may hold from any earlier version: any UTF-16 text, huge ones, or a number where text belongs.</summary>

@@ -11,8 +11,8 @@ namespace Quillora.Game.Services;
 /// <summary>
 /// What a cloud record read at start-up changes. In field order: the level when it is not below
 /// the local one, the language when it is one of the game's, the coins when not negative, the
-/// nickname when a profile could hold it, the avatar; not the "No Name" and avatar 0 that a machine
-/// without a profile writes. Reading stops at the first field that is missing or not an integer
+/// nickname when a profile could hold it, the avatar; not the "No Name" a machine without a
+/// nickname writes, nor the avatar 0 that goes with it when it has no profile. Reading stops at the first field that is missing or not an integer
 /// where one is due; what came before it stays applied. Applying never writes the cloud back.
 /// </summary>
 internal static class CloudRecordApplier
@@ -103,21 +103,25 @@ internal static class CloudRecordApplier
                 return;
             }
             var nickname = fields[4];
-            // A machine with no profile writes "No Name" and avatar 0. That pair is no one's choice:
-            // stored, it would stand for a profile, and the profile editor would never ask for one.
-            if (nickname == Profile.NoName && fields.Length > 5 && CloudRecord.TryParseInt(fields[5], out var placeholder) && placeholder == 0)
-            {
-                Log.Info("The cloud record carries no profile (\"No Name\", avatar 0); the profile stays as it is.", owner);
-                return;
-            }
+            // "No Name" is what a machine with no nickname stored writes, and with avatar 0 what one
+            // with no profile at all writes: neither is the player's choice. Stored, they would count
+            // as a profile, and the profile editor would never ask for one again.
+            var noNickname = nickname == Profile.NoName;
+            if (noNickname)
+                Log.Info("The cloud record carries no nickname (\"No Name\"); the nickname stays as it is.", owner);
             // A nickname the profile editor could not have saved is kept out, as the editor keeps it out.
-            if (Profile.NicknameFault(nickname) is { } fault)
+            else if (Profile.NicknameFault(nickname) is { } fault)
                 Log.Warning($"Cloud record's nickname is refused: {fault}; the nickname stays as it is.", owner);
             else
                 StoredSettings.WriteString(StoredSettings.Name, nickname);
             Log.Trace(LogLevel.Error, "MyData nickName  = " + Shorten(nickname), owner);
 
             if (IntField(5) is not { } avatar) return;
+            if (noNickname && avatar == 0)
+            {
+                Log.Info("The cloud record carries no profile (\"No Name\", avatar 0); the avatar stays as it is.", owner);
+                return;
+            }
             StoredSettings.WriteInt(StoredSettings.Avatar, avatar);
             Log.Trace(LogLevel.Error, "MyData AvatarNo  = " + fields[5], owner);
         }

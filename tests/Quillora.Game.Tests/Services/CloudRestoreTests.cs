@@ -55,9 +55,9 @@ public sealed class CloudRestoreTests : IDisposable
         { null, null, "12,tr,80,1,Ada,3,7,extra", 12, "tr", 80, "Ada", 3 },
         // A nickname no profile could hold is refused; the avatar after it still applies.
         { null, null, "12,tr,80,1,AVeryLongNicknameIndeed,3", 12, "tr", 80, null, 3 },
-        // What a machine with no profile writes is not a profile: the editor still asks for one.
+        // What a machine with no nickname or no profile writes is not a profile: the editor still asks for one.
         { null, null, "12,tr,80,1,No Name,0", 12, "tr", 80, null, null },
-        { null, null, "12,tr,80,1,No Name,4", 12, "tr", 80, "No Name", 4 },
+        { null, null, "12,tr,80,1,No Name,4", 12, "tr", 80, null, 4 },
     };
 
     [Theory]
