@@ -691,22 +691,31 @@ internal sealed class PlayerChoices(bool checkProfile = true)
     /// <summary>A cloud record brought a nickname and an avatar, the profile of another machine.</summary>
     public bool CloudProfile { get; private set; }
 
-    /// <summary>Takes in what a read handed to the game: each field a record may set, as written.</summary>
-    public void FromCloud(byte[] bytes)
+    /// <summary>
+    /// Takes in what a read handed to the game: each field a record may set, as written. A record
+    /// this game committed brings a count the wallet once held, but no new choice: it carries the
+    /// player's, or the defaults before a choice (a language not yet picked, "No Name" and avatar 0).
+    /// </summary>
+    public void FromCloud(byte[] bytes, bool ownRecord)
     {
         string text;
         try { text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes); }
         catch (DecoderFallbackException) { return; }
         var fields = text.Split(',');
+        if (ownRecord)
+        {
+            if (fields.Length > 2 && int.TryParse(fields[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var count)) CloudCoins.Add(count);
+            return;
+        }
         if (fields.Length > 1) Languages.Add(fields[1]);
-        // "No Name" with avatar 0 is what a machine without a profile writes: no one chose it.
-        if (fields.Length > 5 && fields[4] == Profile.NoName && fields[5] == "0") fields = fields[..4];
+        // "No Name" is what a machine without a nickname writes (with avatar 0, without a profile): no one chose it.
+        var noNickname = fields.Length > 4 && fields[4] == Profile.NoName;
         if (fields.Length > 2 && int.TryParse(fields[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var coins)) CloudCoins.Add(coins);
-        if (fields.Length > 4) Names.Add(fields[4]);
+        if (fields.Length > 4 && !noNickname) Names.Add(fields[4]);
         if (fields.Length > 5 && int.TryParse(fields[5], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var avatar))
         {
             Avatars.Add(avatar);
-            CloudProfile = true;
+            if (!noNickname) CloudProfile = true;
         }
     }
 }

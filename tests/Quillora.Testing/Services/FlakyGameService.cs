@@ -20,8 +20,12 @@ public sealed class CloudAccount
     /// <summary>Every record written, by this game or another machine, as text.</summary>
     public List<string> Written { get; } = [];
 
-    public void Write(byte[] data, TimeSpan playedTime)
+    /// <summary>Whether the slot holds what the game under test committed last (not another machine's write).</summary>
+    public bool WrittenByThisGame { get; private set; }
+
+    public void Write(byte[] data, TimeSpan playedTime, bool byThisGame = false)
     {
+        WrittenByThisGame = byThisGame;
         Data = [.. data];
         PlayedTime = playedTime;
         LastWritten = DateTimeOffset.UtcNow;
@@ -56,8 +60,11 @@ public sealed class FlakyGameService(World world, CloudAccount account, Random d
 
     public bool IsSignedIn { get; private set; }
 
-    /// <summary>Bytes handed to the game by a read, damaged or not; raised as the read reports.</summary>
-    public event Action<byte[]>? Served;
+    /// <summary>
+    /// Bytes handed to the game by a read, raised as the read reports, with whether they are exactly
+    /// what this game committed last (neither damaged nor another machine's).
+    /// </summary>
+    public event Action<byte[], bool>? Served;
 
     /// <summary>What it did; several services (one per run of the game) may add to one.</summary>
     public FlakyStats Stats { get; } = stats ?? new FlakyStats();
@@ -111,9 +118,10 @@ public sealed class FlakyGameService(World world, CloudAccount account, Random d
         }
         Later(Delay(), () =>
         {
-            var bytes = dice.Next(3) == 0 ? Damaged(account.Data) : [.. account.Data];
+            var damaged = dice.Next(3) == 0;
+            var bytes = damaged ? Damaged(account.Data) : [.. account.Data];
             Stats.Reads++;
-            Served?.Invoke(bytes);
+            Served?.Invoke(bytes, !damaged && account.WrittenByThisGame);
             onRead(GameServiceStatus.Success, bytes);
         });
     }
@@ -144,7 +152,7 @@ public sealed class FlakyGameService(World world, CloudAccount account, Random d
             Stats.Conflicts++;
             return GameServiceStatus.Conflict;
         }
-        account.Write(data, played);
+        account.Write(data, played, byThisGame: true);
         Stats.Commits++;
         return GameServiceStatus.Success;
     }
