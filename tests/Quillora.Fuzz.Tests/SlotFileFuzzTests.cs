@@ -71,6 +71,19 @@ public sealed class SlotFileFuzzTests : IDisposable
         return done.Task.Result;
     }
 
+    /// <summary>Signs a folder service over <paramref name="folder"/> in, opens the slot and reads it; each step must succeed.</summary>
+    private static byte[] SignInOpenAndRead(string folder)
+    {
+        using var log = Log.Capture();
+        var service = new FolderGameService(folder, post => post());
+        Assert.Equal(GameServiceStatus.Success, Await<GameServiceStatus>(done => service.SignIn(done)));
+        var (opened, slot) = Await<(GameServiceStatus, SavedSlot?)>(done => service.OpenSlot(Slot, (s, v) => done((s, v))));
+        Assert.True(opened.IsSuccess, $"open reported {opened.Name}: {string.Join("; ", log.Entries.Select(e => e.Message))}");
+        var (read, data) = Await<(GameServiceStatus, byte[])>(done => service.ReadSlot(slot!, (s, d) => done((s, d))));
+        Assert.True(read.IsSuccess, $"read reported {read.Name}");
+        return data;
+    }
+
     private void AssertOpens(byte[] bytes)
     {
         var folder = work["case-" + Interlocked.Increment(ref cases)];
@@ -79,13 +92,7 @@ public sealed class SlotFileFuzzTests : IDisposable
         File.WriteAllBytes(slotPath, bytes);
         var expected = SlotFile.Parse(bytes, out _);
 
-        using var log = Log.Capture();
-        var service = new FolderGameService(folder, post => post());
-        Assert.Equal(GameServiceStatus.Success, Await<GameServiceStatus>(done => service.SignIn(done)));
-        var (opened, slot) = Await<(GameServiceStatus, SavedSlot?)>(done => service.OpenSlot(Slot, (s, v) => done((s, v))));
-        Assert.True(opened.IsSuccess, $"open reported {opened.Name}: {string.Join("; ", log.Entries.Select(e => e.Message))}");
-        var (read, data) = Await<(GameServiceStatus, byte[])>(done => service.ReadSlot(slot!, (s, d) => done((s, d))));
-        Assert.True(read.IsSuccess, $"read reported {read.Name}");
+        var data = SignInOpenAndRead(folder);
 
         var conflicts = Path.Combine(folder, SlotConflicts.ConflictsFolder);
         if (expected != null)
@@ -133,13 +140,7 @@ public sealed class SlotFileFuzzTests : IDisposable
             if (withSlot) files[0] = (Slot + SlotFile.Extension, files[0].Item2);
             foreach (var (name, bytes) in files) File.WriteAllBytes(Path.Combine(folder, name), bytes);
 
-            using var log = Log.Capture();
-            var service = new FolderGameService(folder, post => post());
-            Assert.Equal(GameServiceStatus.Success, Await<GameServiceStatus>(done => service.SignIn(done)));
-            var (opened, slot) = Await<(GameServiceStatus, SavedSlot?)>(done => service.OpenSlot(Slot, (s, v) => done((s, v))));
-            Assert.True(opened.IsSuccess, $"open reported {opened.Name}");
-            var (read, data) = Await<(GameServiceStatus, byte[])>(done => service.ReadSlot(slot!, (s, d) => done((s, d))));
-            Assert.True(read.IsSuccess, $"read reported {read.Name}");
+            var data = SignInOpenAndRead(folder);
 
             // Every file is still there, in the slot's place or in conflicts/, byte for byte.
             var conflicts = Path.Combine(folder, SlotConflicts.ConflictsFolder);
