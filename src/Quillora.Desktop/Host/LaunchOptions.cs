@@ -67,7 +67,7 @@ internal sealed record LaunchOptions
             (o, v) => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) && frames is >= 0 and <= 1_000_000
                 ? (o with { BenchFrames = frames }, null)
                 : (null, "--bench-frames needs a whole number of frames")),
-        new("--bench-settle", "N", "with --bench-frames, run N frames before the timing starts (default 180)",
+        new("--bench-settle", "N", $"with --bench-frames, run N frames before the timing starts (default {FrameBench.DefaultSettleFrames})",
             (o, v) => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) && frames is >= 0 and <= 1_000_000
                 ? (o with { BenchSettle = frames }, null)
                 : (null, "--bench-settle needs a whole number of frames")),
