@@ -31,6 +31,7 @@ public sealed class Label : Component
     private bool dirty = true;
     private Vector2 preparedSize;
     private ITextMeasurer? preparedWith;
+    private int preparedServices = -1;
     private float fittedSize;
     private float lineHeight;
     private bool fits;
@@ -90,8 +91,13 @@ public sealed class Label : Component
     /// <summary>Brings the prepared lines up to date; does nothing when nothing they depend on changed.</summary>
     public void Prepare()
     {
-        var measurer = World.Services.TryGet<ITextMeasurer>() ?? ApproximateTextMeasurer.Instance;
+        var services = World.Services;
         var size = GameObject.Size;
+        // Drawing asks for the prepared lines many times a frame: while no service was set since, the
+        // measurer is the one they were prepared with and need not be looked up again.
+        if (!dirty && size == preparedSize && services.Version == preparedServices) return;
+        var measurer = services.TryGet<ITextMeasurer>() ?? ApproximateTextMeasurer.Instance;
+        preparedServices = services.Version;
         if (!dirty && size == preparedSize && ReferenceEquals(measurer, preparedWith)) return;
         dirty = false;
         preparedSize = size;
