@@ -12,7 +12,8 @@ namespace Quillora.Game.Services;
 /// What a cloud record read at start-up changes. In field order: the level when it is not below
 /// the local one, the language when it is one of the game's, the coins when not negative, the
 /// nickname when a profile could hold it, the avatar; not the "No Name" a machine without a
-/// nickname writes, nor the avatar 0 that goes with it when it has no profile. Reading stops at the first field that is missing or not an integer
+/// nickname writes, nor an avatar 0 that may stand for none (with "No Name", or on a machine
+/// with no avatar). Reading stops at the first field that is missing or not an integer
 /// where one is due; what came before it stays applied. Applying never writes the cloud back.
 /// </summary>
 internal static class CloudRecordApplier
@@ -117,9 +118,11 @@ internal static class CloudRecordApplier
             Log.Trace(LogLevel.Error, "MyData nickName  = " + Shorten(nickname), owner);
 
             if (IntField(5) is not { } avatar) return;
-            if (noNickname && avatar == 0)
+            // Avatar 0 is also what a machine with no avatar stored writes: on a machine with none
+            // either, it is not taken for a choice (the editor asks for one, the nickname filled in).
+            if (avatar == 0 && (noNickname || !StoredSettings.Store.HasKey(StoredSettings.Avatar)))
             {
-                Log.Info("The cloud record carries no profile (\"No Name\", avatar 0); the avatar stays as it is.", owner);
+                Log.Info("The cloud record's avatar 0 may stand for none; the avatar stays as it is.", owner);
                 return;
             }
             StoredSettings.WriteInt(StoredSettings.Avatar, avatar);

@@ -58,6 +58,7 @@ public sealed class CloudRestoreTests : IDisposable
         // What a machine with no nickname or no profile writes is not a profile: the editor still asks for one.
         { null, null, "12,tr,80,1,No Name,0", 12, "tr", 80, null, null },
         { null, null, "12,tr,80,1,No Name,4", 12, "tr", 80, null, 4 },
+        { null, null, "12,tr,80,1,Ada,0", 12, "tr", 80, "Ada", null },
     };
 
     [Theory]
