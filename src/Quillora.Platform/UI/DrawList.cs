@@ -105,6 +105,8 @@ public static class DrawList
             var offsets = label.GetLetterOffsets(i);
             for (var k = 0; k < letters.Length; k++)
             {
+                // A space shows nothing: no call for it.
+                if (string.IsNullOrWhiteSpace(letters[k])) continue;
                 var at = new RectF(left + offsets[k] * scale, top + i * lineHeight, lineWidth, lineHeight);
                 renderer.DrawText(new ReadOnlySpan<string>(in letters[k]), at, fontSize, lineHeight, color, TextAlign.UpperLeft, label.Bold);
             }
