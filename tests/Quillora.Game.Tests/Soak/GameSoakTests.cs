@@ -15,7 +15,7 @@ public sealed class GameSoakTests(ITestOutputHelper output)
     /// <summary>Seven seeds in a row: the seed picks the language, so each language gets a walk.</summary>
     public const int FirstDefaultSeed = 20261223;
     public const int DefaultWalks = 7;
-    public const long DefaultFrames = 400_000;
+    public const long DefaultFrames = 600_000;
 
     [Fact]
     public void The_game_survives_long_random_walks_through_every_screen()
