@@ -80,8 +80,10 @@ try
         Console.WriteLine();
         Console.WriteLine("BenchmarkDotNet, in process:");
         Console.WriteLine();
-        Report(BenchmarkRunner.Run<FrameworkBenchmarks>(InProcessConfig(NullLogger.Instance)));
-        Report(BenchmarkRunner.Run<ContentParseBenchmarks>(InProcessConfig(NullLogger.Instance)));
+        // A quick run takes BenchmarkDotNet's short job: fewer launches and iterations.
+        var job = args.Contains("--quick") ? Job.ShortRun : Job.Default;
+        Report(BenchmarkRunner.Run<FrameworkBenchmarks>(InProcessConfig(NullLogger.Instance, job)));
+        Report(BenchmarkRunner.Run<ContentParseBenchmarks>(InProcessConfig(NullLogger.Instance, job)));
     }
     return suite.Rows.Any(r => r.Met == false) ? 1 : 0;
 }
@@ -98,9 +100,9 @@ static string? LoadAverage()
     catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
 }
 
-static IConfig InProcessConfig(ILogger logger) =>
+static IConfig InProcessConfig(ILogger logger, Job? job = null) =>
     ManualConfig.CreateEmpty()
-        .AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance))
+        .AddJob((job ?? Job.Default).WithToolchain(InProcessEmitToolchain.Instance))
         .AddColumnProvider(DefaultColumnProviders.Instance)
         .AddDiagnoser(BenchmarkDotNet.Diagnosers.MemoryDiagnoser.Default)
         .AddLogger(logger)

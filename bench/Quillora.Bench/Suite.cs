@@ -385,6 +385,6 @@ internal sealed record SuiteOptions
 
     public static SuiteOptions Quick { get; } = new()
     {
-        Rounds = 3, FrameworkFrames = 2_000, AllocationFrames = 2_000, ParseRounds = 5, FpsSeconds = 1, StartupRuns = 3, WindowRuns = 1, IdleRuns = 1, ScreenFrames = 60, ScreenRuns = 1, FlushRounds = 5,
+        Rounds = 3, FrameworkFrames = 2_000, AllocationFrames = 2_000, ParseRounds = 5, FpsSeconds = 1, StartupRuns = 3, WindowRuns = 1, IdleRuns = 1, IdleSeconds = 4, ScreenFrames = 60, ScreenRuns = 1, FlushRounds = 5,
     };
 }
