@@ -208,6 +208,7 @@ internal sealed class QuilloraGame : Microsoft.Xna.Framework.Game, IDriveHost
         else if (pacer != null)
         {
             PumpInput();
+            TrackPointer();
             var pieces = FramePacer.Pieces(elapsed);
             for (var i = 0; i < pieces; i++) World.Step((float)(elapsed / pieces));
             // A frame that would look like the one on screen is not drawn at all, nor is any while
