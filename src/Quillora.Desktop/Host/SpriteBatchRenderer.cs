@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
 using Quillora.Platform.Resources;
@@ -47,21 +46,14 @@ internal sealed class SpriteBatchRenderer : IRenderer, IDisposable
     private readonly VertexPositionColorTexture[] fan = new VertexPositionColorTexture[(RadialSegments + 2) * 3];
     private float scale = 1;
     private Vector2 offset;
-    // Line widths by font and line, and the last text call's font and widths (see LineWidths).
-    private const int MaxKeptWidths = 512;
-    private readonly Dictionary<(SpriteFontBase Font, string Line), float> lineWidths = new(SameObjects.Instance);
-    private SpriteFontBase? measuredFont;
-    private float measuredSize;
-    private bool measuredBold;
-    private string[] measuredLines = [];
-    private float[] measuredWidths = [];
-    private int measuredCount;
+    private readonly TextWidths widths;
 
     public SpriteBatchRenderer(GraphicsDevice device, SpriteTextures textures, FontLibrary fonts)
     {
         this.device = device;
         this.textures = textures;
         this.fonts = fonts;
+        widths = new TextWidths(fonts);
         batch = new SpriteBatch(device);
         fanEffect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true };
     }
@@ -114,7 +106,7 @@ internal sealed class SpriteBatchRenderer : IRenderer, IDisposable
     public void DrawText(ReadOnlySpan<string> lines, RectF rect, float fontSize, float lineHeight, PColor color, TextAlign align, bool bold)
     {
         if (lines.Length == 0 || color.A <= 0 || !fonts.HasFont) return;
-        var widths = LineWidths(lines, fontSize * scale, bold, out var font);
+        var lineWidths = widths.Of(lines, fontSize * scale, bold, out var font);
         var pixelLine = lineHeight * scale;
         var area = ToWindowF(rect);
         var blockHeight = pixelLine * lines.Length;
@@ -130,7 +122,7 @@ internal sealed class SpriteBatchRenderer : IRenderer, IDisposable
         {
             var line = lines[i];
             if (line.Length == 0) continue;
-            var width = widths[i];
+            var width = lineWidths[i];
             var x = Horizontal(align) switch
             {
                 0 => area.X,
@@ -140,50 +132,6 @@ internal sealed class SpriteBatchRenderer : IRenderer, IDisposable
             var y = top + i * pixelLine + (pixelLine - fontLine) / 2;
             font.DrawText(batch, line, new XnaVector2(MathF.Round(x), MathF.Round(y)), tint);
         }
-    }
-
-    /// <summary>
-    /// The font for a pixel size and the pixel widths of the lines in it. Widths are kept per font and
-    /// line (the same string object) from frame to frame; a label with a rim draws the same lines nine
-    /// times in a row, so the last call's font and widths are reused as they stand.
-    /// </summary>
-    private ReadOnlySpan<float> LineWidths(ReadOnlySpan<string> lines, float pixelSize, bool bold, out SpriteFontBase font)
-    {
-        if (pixelSize != measuredSize || bold != measuredBold || measuredFont == null || !SameLines(lines))
-        {
-            measuredFont = fonts.Get(pixelSize, bold);
-            measuredSize = pixelSize;
-            measuredBold = bold;
-            if (measuredLines.Length < lines.Length)
-            {
-                measuredLines = new string[lines.Length];
-                measuredWidths = new float[lines.Length];
-            }
-            // Texts that change every frame (a rolling count) would grow the table without end.
-            if (lineWidths.Count > MaxKeptWidths) lineWidths.Clear();
-            for (var i = 0; i < lines.Length; i++)
-            {
-                var line = lines[i];
-                measuredLines[i] = line;
-                if (!lineWidths.TryGetValue((measuredFont, line), out var width))
-                {
-                    width = line.Length == 0 ? 0 : measuredFont.MeasureString(line).X;
-                    lineWidths[(measuredFont, line)] = width;
-                }
-                measuredWidths[i] = width;
-            }
-            measuredCount = lines.Length;
-        }
-        font = measuredFont;
-        return measuredWidths.AsSpan(0, measuredCount);
-    }
-
-    private bool SameLines(ReadOnlySpan<string> lines)
-    {
-        if (lines.Length != measuredCount) return false;
-        for (var i = 0; i < lines.Length; i++)
-            if (!ReferenceEquals(lines[i], measuredLines[i])) return false;
-        return true;
     }
 
     public void DrawSliced(Sprite? sprite, RectF rect, PColor tint, float border)
@@ -303,17 +251,6 @@ internal sealed class SpriteBatchRenderer : IRenderer, IDisposable
     }
 
     /// <summary>Compares keys by the objects they hold: a string is known by its identity, not its letters.</summary>
-    private sealed class SameObjects : IEqualityComparer<(SpriteFontBase Font, string Line)>
-    {
-        public static readonly SameObjects Instance = new();
-
-        public bool Equals((SpriteFontBase Font, string Line) a, (SpriteFontBase Font, string Line) b) =>
-            ReferenceEquals(a.Font, b.Font) && ReferenceEquals(a.Line, b.Line);
-
-        public int GetHashCode((SpriteFontBase Font, string Line) key) =>
-            HashCode.Combine(RuntimeHelpers.GetHashCode(key.Font), RuntimeHelpers.GetHashCode(key.Line));
-    }
-
     public void Dispose()
     {
         fanEffect.Dispose();
