@@ -39,8 +39,6 @@ internal sealed class FramePacer
     /// <summary>Follows the display; null or a nonsense rate means 60.</summary>
     public void SetRefreshRate(int? rate) => frameInterval = 1.0 / (rate is > 0 and <= 1000 ? rate.Value : DefaultRefreshRate);
 
-    public double FrameInterval => frameInterval;
-
     /// <summary>
     /// The span in which the next step falls, in the clock's seconds: not before
     /// <c>Earliest</c>; at <c>Latest</c> at the latest, earlier when input arrives.

@@ -64,10 +64,6 @@ public abstract class Component
     /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/>, unless this component goes first.</summary>
     public void Invoke(Action action, float seconds) => World.Scheduler.Delay(this, action, seconds);
 
-    public void CancelInvoke() => World.Scheduler.CancelDelays(this);
-
-    public bool IsInvoking => World.Scheduler.HasDelays(this);
-
     /// <summary>Starts a resumable routine; it runs its first step now and ends with this component.</summary>
     public Routine StartCoroutine(IEnumerator routine) => World.Scheduler.Start(this, routine);
 

@@ -124,8 +124,6 @@ public abstract class Tween : IWait
     /// <summary>The order tweens were started in; a later one takes over from an earlier one of its slot.</summary>
     internal long Sequence { get; set; }
 
-    internal bool IsBegun => begun;
-
     internal bool SameSlot(Tween other) =>
         other.Target == Target && Slot(other.Property) == Slot(Property) && Equals(other.Subject, Subject);
 

@@ -56,7 +56,4 @@ public static class CanvasMapping
     /// <summary>A window pixel (a mouse click) as a world point, ready for a tap event.</summary>
     public static Vector2 WindowToWorld(Vector2 windowPoint, float windowWidth, float windowHeight) =>
         TopLeftToWorld(ToCanvas(windowPoint, windowWidth, windowHeight));
-
-    public static Vector2 WorldToWindow(Vector2 worldPoint, float windowWidth, float windowHeight) =>
-        ToWindow(WorldToTopLeft(worldPoint), windowWidth, windowHeight);
 }
