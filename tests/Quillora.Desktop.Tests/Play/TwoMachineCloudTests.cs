@@ -3,7 +3,6 @@ using System.Text;
 using System.Text.Json;
 using Quillora.Desktop.Tests.Support;
 using Quillora.Game.Core;
-using Quillora.Game.Puzzle;
 using Quillora.Platform.Services;
 using Quillora.Platform.Services.SavedGames;
 using Quillora.Platform.Storage;
@@ -37,48 +36,24 @@ public sealed class TwoMachineCloudTests : IDisposable
     {
         // The game sends nothing to the cloud while the machine is offline.
         Skip.IfNot(NetworkInterface.GetIsNetworkAvailable(), "this machine has no network, so the game makes no cloud commits");
-        var words = LevelContent.Parse(File.ReadAllText(Path.Combine(GameProcess.BuiltAssets, LevelContent.PathFor("en"))), "en").Levels;
 
         // Machine A: first start, English, a profile, two levels solved, one hint bought.
         game = Launch("a");
-        WaitForMainMenu();
-        game.SendOk("step 1.5");
-        game.SendOk("tap Canvas/LanguagePopUp(Clone)/Panel/English");
-        game.SendOk("step 1.5");
-        game.SendOk("tap Canvas/ProfileEdit(Clone)/Panel/AvatarGrid/Avatar(Clone)[5]");
-        game.SendOk("tap Canvas/ProfileEdit(Clone)/Panel/NameInput");
-        game.SendOk("type Ada");
-        game.SendOk("frames 2");
-        game.SendOk("tap Canvas/ProfileEdit(Clone)/Panel/SaveButton");
-        game.SendOk("step 3");
-        game.SendOk("tap Canvas/PlayButton");
-        game.SendOk("step 2");
-        game.SendOk("tap Canvas/Tutorial_1/Bubble/OkButton");
-        game.SendOk("step 1");
-        for (var level = 0; level < 2; level++)
-        {
-            game.SendOk("type " + words[level].Word.ToLowerInvariant());
-            game.SendOk("step 3");
-            game.SendOk("tap Canvas/CongratsPage(Clone)/Panel/NextLevelButton");
-            game.SendOk("step 2");
-        }
-        game.SendOk("tap Canvas/HintButton");
-        game.SendOk("step 2");
+        CloudRuns.WaitForMainMenu(game, Settle);
+        CloudRuns.PlayFirstStart(game);
         var dump = game.SendOk("dump");
         Assert.Equal(("LEVEL 3", "150"), (Dump.Text(dump, "Canvas/LevelText"), Dump.Text(dump, "Canvas/CoinFrame/CoinText")));
         Quit();
         var slot = ReadSlot(Path.Combine(Cloud, Slot));
-        Assert.Equal("2,en,150,1,Ada,5", Encoding.UTF8.GetString(slot.Data));
+        Assert.Equal(CloudRuns.FirstStartRecord, Encoding.UTF8.GetString(slot.Data));
         Assert.Equal(Environment.MachineName, slot.Slot.Device);
         Assert.True(slot.Slot.PlayedTime > TimeSpan.FromSeconds(10), $"played time {slot.Slot.PlayedTime}");
 
         // Machine B, a fresh install: the loading screen, then A's progress.
         game = Launch("b");
         Assert.Equal("Loading", game.SendOk("step 1").GetProperty("screen").GetString());
-        dump = WaitForMainMenu();
-        Assert.Equal(("LEVEL 3", "Ada", Profile.AvatarPath(5)),
-            (Dump.Text(dump, "Canvas/PlayButton/StartGameText"), Dump.Text(dump, "Canvas/ProfileButton/NameMainMenu"),
-             Dump.Find(dump, "Canvas/ProfileButton/WhiteCircle").GetProperty("sprite").GetString()));
+        dump = CloudRuns.WaitForMainMenu(game, Settle);
+        Assert.Equal(("LEVEL 3", "Ada", Profile.AvatarPath(5)), CloudRuns.Header(dump));
         Assert.DoesNotContain(Dump.Find(dump, "Canvas").GetProperty("children").EnumerateArray(), c => c.GetProperty("name").GetString() is "LanguagePopUp(Clone)" or "ProfileEdit(Clone)");
         game.SendOk("tap Canvas/PlayButton");
         dump = game.SendOk("step 1");
@@ -92,25 +67,17 @@ public sealed class TwoMachineCloudTests : IDisposable
         var longer = new SavedSlot("QuilloraSavedGame", TimeSpan.FromHours(30), DateTimeOffset.UtcNow.AddHours(-1), null, "laptop");
         temp.Write("cloud/QuilloraSavedGame.sync-conflict-20261224-120000-B7K2Q4X.json", SlotFile.Serialize(new SlotVersion(longer, Encoding.UTF8.GetBytes("7,en,999,1,Zed,9"))));
         game = Launch("b");
-        dump = WaitForMainMenu();
-        Assert.Equal(("LEVEL 8", "Zed", Profile.AvatarPath(9)),
-            (Dump.Text(dump, "Canvas/PlayButton/StartGameText"), Dump.Text(dump, "Canvas/ProfileButton/NameMainMenu"),
-             Dump.Find(dump, "Canvas/ProfileButton/WhiteCircle").GetProperty("sprite").GetString()));
+        dump = CloudRuns.WaitForMainMenu(game, Settle);
+        Assert.Equal(("LEVEL 8", "Zed", Profile.AvatarPath(9)), CloudRuns.Header(dump));
         Quit();
         Assert.Equal([Slot], Directory.GetFiles(Cloud).Select(Path.GetFileName));
         Assert.Equal("7,en,999,1,Zed,9", Encoding.UTF8.GetString(ReadSlot(Path.Combine(Cloud, Slot)).Data));
-        Assert.Equal("2,en,150,1,Ada,5", Encoding.UTF8.GetString(ReadSlot(Path.Combine(Cloud, "conflicts", Slot)).Data));
+        Assert.Equal(CloudRuns.FirstStartRecord, Encoding.UTF8.GetString(ReadSlot(Path.Combine(Cloud, "conflicts", Slot)).Data));
     }
 
     private GameProcess Launch(string machine) =>
         GameProcess.Start(["--drive", "--seed", "4", "--data-dir", temp[machine], "--cloud-dir", Cloud], display: null,
             new Dictionary<string, string> { ["LANG"] = "en_US.UTF-8" });
-
-    private JsonElement WaitForMainMenu()
-    {
-        game!.StepUntil("step 0.5", d => d.GetProperty("screen").GetString() == GameManager.MainMenuName, () => "the loading screen to hand over", Settle, onAnswer: true);
-        return game.SendOk("dump");
-    }
 
     private void Quit()
     {

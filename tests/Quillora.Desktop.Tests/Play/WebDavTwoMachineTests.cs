@@ -4,7 +4,6 @@ using System.Text.Json;
 using Quillora.Desktop.Services.Cloud;
 using Quillora.Desktop.Tests.Support;
 using Quillora.Game.Core;
-using Quillora.Game.Puzzle;
 using Quillora.Platform.Services.SavedGames;
 using Quillora.Platform.Storage;
 using Quillora.Testing;
@@ -40,44 +39,20 @@ public sealed class WebDavTwoMachineTests : IDisposable
     {
         Skip.IfNot(NetworkInterface.GetIsNetworkAvailable(), "this machine has no network, so the game makes no cloud commits");
         server = new WebDavServer(temp["server"]);
-        var words = LevelContent.Parse(File.ReadAllText(Path.Combine(GameProcess.BuiltAssets, LevelContent.PathFor("en"))), "en").Levels;
 
         // Machine A: first start, English, a profile, two levels solved, one hint bought.
         game = Launch("a");
-        WaitForMainMenu();
+        CloudRuns.WaitForMainMenu(game, Settle);
         Assert.Contains("signed in", game.Stderr, StringComparison.Ordinal);
-        game.SendOk("step 1.5");
-        game.SendOk("tap Canvas/LanguagePopUp(Clone)/Panel/English");
-        game.SendOk("step 1.5");
-        game.SendOk("tap Canvas/ProfileEdit(Clone)/Panel/AvatarGrid/Avatar(Clone)[5]");
-        game.SendOk("tap Canvas/ProfileEdit(Clone)/Panel/NameInput");
-        game.SendOk("type Ada");
-        game.SendOk("frames 2");
-        game.SendOk("tap Canvas/ProfileEdit(Clone)/Panel/SaveButton");
-        game.SendOk("step 3");
-        game.SendOk("tap Canvas/PlayButton");
-        game.SendOk("step 2");
-        game.SendOk("tap Canvas/Tutorial_1/Bubble/OkButton");
-        game.SendOk("step 1");
-        for (var level = 0; level < 2; level++)
-        {
-            game.SendOk("type " + words[level].Word.ToLowerInvariant());
-            game.SendOk("step 3");
-            game.SendOk("tap Canvas/CongratsPage(Clone)/Panel/NextLevelButton");
-            game.SendOk("step 2");
-        }
-        game.SendOk("tap Canvas/HintButton");
-        game.SendOk("step 2");
+        CloudRuns.PlayFirstStart(game);
         Quit();
         var slot = ReadSlot();
-        Assert.Equal(("2,en,150,1,Ada,5", Environment.MachineName), (Encoding.UTF8.GetString(slot.Data), slot.Slot.Device));
+        Assert.Equal((CloudRuns.FirstStartRecord, Environment.MachineName), (Encoding.UTF8.GetString(slot.Data), slot.Slot.Device));
 
         // Machine B, a fresh install: the loading screen, then A's progress.
         game = Launch("b");
-        var dump = WaitForMainMenu();
-        Assert.Equal(("LEVEL 3", "Ada", Profile.AvatarPath(5)),
-            (Dump.Text(dump, "Canvas/PlayButton/StartGameText"), Dump.Text(dump, "Canvas/ProfileButton/NameMainMenu"),
-             Dump.Find(dump, "Canvas/ProfileButton/WhiteCircle").GetProperty("sprite").GetString()));
+        var dump = CloudRuns.WaitForMainMenu(game, Settle);
+        Assert.Equal(("LEVEL 3", "Ada", Profile.AvatarPath(5)), CloudRuns.Header(dump));
 
         // The server goes away: B plays on, and its change stays local with a warning.
         server.Stop();
@@ -85,7 +60,7 @@ public sealed class WebDavTwoMachineTests : IDisposable
         game.StepUntil("step 0.5", _ => game.Stderr.Contains("Error opening Saved GameStorageError", StringComparison.Ordinal),
             () => "the failed commit's warning", Settle, onAnswer: true);
         Assert.Equal(Profile.AvatarPath(7), Dump.Find(game.SendOk("dump"), "Canvas/ProfileButton/WhiteCircle").GetProperty("sprite").GetString());
-        Assert.Equal("2,en,150,1,Ada,5", Encoding.UTF8.GetString(ReadSlot().Data));
+        Assert.Equal(CloudRuns.FirstStartRecord, Encoding.UTF8.GetString(ReadSlot().Data));
 
         // Back again: the next change writes the whole record.
         server.Start();
@@ -115,12 +90,6 @@ public sealed class WebDavTwoMachineTests : IDisposable
             JsonSerializer.Serialize(new { webdav = new { url = server!.Url("Quillora/").AbsoluteUri, user = WebDavServer.User, passwordFile = "webdav-password" } }));
         return GameProcess.Start(["--drive", "--seed", "4", "--data-dir", data, "--verbose"], display: null,
             new Dictionary<string, string> { ["LANG"] = "en_US.UTF-8" });
-    }
-
-    private JsonElement WaitForMainMenu()
-    {
-        game!.StepUntil("step 0.5", d => d.GetProperty("screen").GetString() == GameManager.MainMenuName, () => "the loading screen to hand over", Settle, onAnswer: true);
-        return game.SendOk("dump");
     }
 
     private void Quit()
